@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Countersteer.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a scene object. The runtime calls the hooks at fixed moments:
+/// <see cref="OnCreate"/> when the object comes to life (inside the instantiate or scene build that made it),
+/// <see cref="OnStart"/> once before the first frame or physics step, then <see cref="OnPhysicsStep"/> every
+/// 0.02 s of game time and <see cref="OnFrame"/> every rendered frame.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+    readonly List<TimedSequence> _sequences = new();
+
+    public SceneObject Owner { get; private set; } = null!;
+
+    public Transform Transform => Owner.Transform;
+
+    public Runtime Runtime => Owner.Runtime;
+
+    public string Name => Owner.Name;
+
+    public string Tag => Owner.Tag;
+
+    // Shortcuts to the runtime's services, so component code reads like game code.
+    public GameClock Time => Runtime.Clock;
+    public InputState Input => Runtime.Input;
+    public RandomSource Random => Runtime.Random;
+    public IPreferences Prefs => Runtime.Platform.Preferences;
+    public Log Log => Runtime.Log;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool EnableCalled { get; set; }
+
+    /// <summary>A disabled component gets no frame or step calls; its object still exists.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Runtime.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    internal void Bind(SceneObject owner) => Owner = owner;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollision(Collision collision) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnDestroy() { }
+
+
+    /// <summary>Starts a timed sequence owned by this component; it ends when the component or its object goes.</summary>
+    public TimedSequence StartSequence(IEnumerator routine)
+    {
+        var seq = new TimedSequence(this, routine);
+        _sequences.Add(seq);
+        Runtime.Sequences.Add(seq);
+        return seq;
+    }
+
+    public void StopSequence(TimedSequence? sequence)
+    {
+        if (sequence is null) return;
+        sequence.Stop();
+        _sequences.Remove(sequence);
+    }
+
+    public void StopAllSequences()
+    {
+        foreach (var s in _sequences) s.Stop();
+        _sequences.Clear();
+    }
+
+    internal void ForgetSequence(TimedSequence s) => _sequences.Remove(s);
+
+    public int RunningSequenceCount => _sequences.Count;
+
+    // Object lookups a component commonly needs.
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Owner.GetComponentInChildren<T>(includeInactive);
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+        => Runtime.Instantiate(template, position, rotation, parent);
+
+    public void Destroy(SceneObject obj, float delaySeconds = 0f) => Runtime.Destroy(obj, delaySeconds);
+
+    public override string ToString() => $"{GetType().Name}@{Owner?.Name}";
+}

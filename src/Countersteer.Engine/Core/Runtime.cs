@@ -1,0 +1,352 @@
+using System.Numerics;
+
+namespace Countersteer.Engine;
+
+/// <summary>
+/// One running game: its objects and components, clock, scenes and services. Hosts drive it with
+/// <see cref="Update"/> (frame logic, whole physics steps from an accumulator) and <see cref="EndFrame"/>
+/// (after drawing: end-of-frame waits, destruction, scene switches). Everything runs on the caller's thread.
+/// </summary>
+public sealed partial class Runtime
+{
+    readonly List<SceneObject> _roots = new();
+    readonly List<Component> _components = new();
+    Component[] _iteration = Array.Empty<Component>();
+    bool _iterationDirty;
+    readonly List<Component> _pendingStart = new();
+    readonly Stack<List<Component>> _creationBatches = new();
+    readonly List<(SceneObject Object, double At)> _delayedDestroys = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    internal readonly List<TimedSequence> Sequences = new();
+
+    double _time, _fixedTime, _unscaledTime, _accumulator;
+
+    public Runtime(SceneTable scenes, Platform? platform = null, int seed = 1)
+    {
+        Scenes = scenes;
+        Platform = platform ?? new Platform();
+        Random = new RandomSource(seed);
+        Clock = new GameClock();
+        Input = new InputState(Platform.Input);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioMixer(this);
+        Ui = new UiSystem(this);
+    }
+
+    public SceneTable Scenes { get; }
+    public Platform Platform { get; }
+    public GameClock Clock { get; }
+    public InputState Input { get; }
+    public RandomSource Random { get; }
+    public Log Log { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public AudioMixer Audio { get; }
+    public UiSystem Ui { get; }
+
+    /// <summary>Name and number of the scene on screen; -1 before the first load.</summary>
+    public string CurrentSceneName { get; private set; } = "";
+    public int CurrentSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised after a scene's objects were built and created.</summary>
+    public event Action<string, int>? SceneLoaded;
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Every live component, in creation order.</summary>
+    public IReadOnlyList<Component> AllComponents => _components;
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    /// <summary>A new empty root object in the current scene.</summary>
+    public SceneObject CreateObject(string name)
+    {
+        var obj = new SceneObject(this, name) { SceneIndex = CurrentSceneIndex };
+        _roots.Add(obj);
+        return obj;
+    }
+
+    internal void RootChanged(SceneObject obj)
+    {
+        bool isRoot = obj.Transform.Parent is null;
+        bool listed = _roots.Contains(obj);
+        if (isRoot && !listed && !obj.IsDestroyed) _roots.Add(obj);
+        else if (!isRoot && listed) _roots.Remove(obj);
+    }
+
+    /// <summary>
+    /// Builds a fresh copy of <paramref name="template"/> at a world pose. Its components' creation calls run
+    /// before this returns, so whatever the caller sets afterwards is not yet seen by them.
+    /// </summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var root = CreateObject(template.Name + Template.InstanceSuffix);
+        _creationBatches.Push(new List<Component>());
+        try
+        {
+            template.Build(root);
+            if (parent is not null) root.Transform.SetParent(parent, keepWorldPose: false);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        finally
+        {
+            RunCreation(_creationBatches.Pop());
+        }
+        return root;
+    }
+
+    public SceneObject Instantiate(Template template) => Instantiate(template, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Marks an object to outlive scene loads (its root is kept).</summary>
+    public void KeepAcrossLoads(SceneObject obj) => obj.Transform.Root.Owner.KeptAcrossLoads = true;
+
+    /// <summary>Destroys the object and its children at the end of this step or frame, or after a delay in game seconds.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delaySeconds > 0f) _delayedDestroys.Add((obj, _time + delaySeconds));
+        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component from its object at once.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed) return;
+        if (component.IsActiveAndEnabled && component.EnableCalled) Call(component, c => c.OnDisable());
+        if (component.Created) Call(component, c => c.OnDestroy());
+        component.StopAllSequences();
+        component.IsDestroyed = true;
+        component.Owner.RemoveComponent(component);
+        Unregister(component);
+    }
+
+    void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        // Children go first so a parent's OnDestroy still finds a consistent object.
+        for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).Owner);
+        bool active = obj.ActiveInHierarchy;
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (active && c.Enabled && c.EnableCalled) Call(c, x => x.OnDisable());
+            if (c.Created) Call(c, x => x.OnDestroy());
+            c.StopAllSequences();
+            c.IsDestroyed = true;
+            Unregister(c);
+        }
+        obj.IsDestroyed = true;
+        if (obj.Transform.Parent is not null) obj.Transform.DetachForDestroy();
+        _roots.Remove(obj);
+    }
+
+    void FlushDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroys[i];
+                if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+                if (_time >= at) { _delayedDestroys.RemoveAt(i); _destroyQueue.Add(obj); }
+            }
+        }
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    // ---- finding -------------------------------------------------------------------------------
+
+    /// <summary>First active object of that name, searched depth first through every loaded root.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            var hit = FindIn(root, o => o.Name == name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>First active object with the tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            var hit = FindIn(root, o => o.Tag == tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var root in _roots.ToArray()) CollectIn(root, o => o.Tag == tag, list);
+        return list;
+    }
+
+    static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy) return null;
+        if (match(o)) return o;
+        foreach (var child in o.Transform.Children)
+        {
+            var hit = FindIn(child.Owner, match);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (match(o)) into.Add(o);
+        foreach (var child in o.Transform.Children) CollectIn(child.Owner, match, into);
+    }
+
+    /// <summary>The first component of the type in the loaded scenes (active ones unless asked otherwise).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
+        return list;
+    }
+
+    // ---- component lifecycle -------------------------------------------------------------------
+
+    internal void ComponentAdded(Component c)
+    {
+        _components.Add(c);
+        _iterationDirty = true;
+        if (_creationBatches.Count > 0) _creationBatches.Peek().Add(c);
+        else Create(c);
+    }
+
+    void Unregister(Component c)
+    {
+        _components.Remove(c);
+        _pendingStart.Remove(c);
+        _iterationDirty = true;
+    }
+
+    void RunCreation(List<Component> batch)
+    {
+        foreach (var c in batch) Create(c);
+    }
+
+    /// <summary>Creation runs when the object first becomes active; inactive objects wait.</summary>
+    void Create(Component c)
+    {
+        if (c.Created || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        c.Created = true;
+        Call(c, x => x.OnCreate());
+        if (c.IsActiveAndEnabled) Enable(c);
+    }
+
+    void Enable(Component c)
+    {
+        c.EnableCalled = true;
+        Call(c, x => x.OnEnable());
+        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    internal void EnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
+        if (!c.Created) return;
+        if (c.Enabled) Enable(c);
+        else if (c.EnableCalled) { c.EnableCalled = false; Call(c, x => x.OnDisable()); }
+    }
+
+    internal void ActivationChanged(SceneObject obj, bool active)
+    {
+        RootChanged(obj);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (active)
+            {
+                // Objects built inside an instantiate or scene build wait for that build to finish.
+                if (!c.Created) { if (!InPendingBatch(c)) Create(c); }
+                else if (c.Enabled && !c.EnableCalled) Enable(c);
+            }
+            else
+            {
+                if (c.EnableCalled) { c.EnableCalled = false; Call(c, x => x.OnDisable()); }
+                c.StopAllSequences();
+            }
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.Owner.ActiveSelf) ActivationChanged(child.Owner, active);
+    }
+
+    bool InPendingBatch(Component c)
+    {
+        foreach (var batch in _creationBatches) if (batch.Contains(c)) return true;
+        return false;
+    }
+
+    void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
+                c.Started = true;
+                Call(c, x => x.OnStart());
+            }
+        }
+    }
+
+    Component[] Iteration()
+    {
+        if (_iterationDirty)
+        {
+            _iteration = _components.ToArray();
+            _iterationDirty = false;
+        }
+        return _iteration;
+    }
+
+    /// <summary>Calls a hook; a failing component is reported and the game goes on.</summary>
+    void Call(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' failed: {e}"); }
+    }
+
+    internal void DispatchTrigger(Component c, Collider other, bool enter)
+    {
+        if (!c.IsActiveAndEnabled) return;
+        if (enter) Call(c, x => x.OnTriggerEnter(other));
+        else Call(c, x => x.OnTriggerExit(other));
+    }
+
+    internal void DispatchCollision(Component c, Collision collision)
+    {
+        if (c.IsActiveAndEnabled) Call(c, x => x.OnCollision(collision));
+    }
+
+    /// <summary>Tells every component that the application went to the background or came back.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        foreach (var c in Iteration())
+            if (c.IsActiveAndEnabled && c.Created) Call(c, x => x.OnApplicationPause(paused));
+    }
+}

@@ -1,0 +1,13 @@
+namespace Countersteer.Engine;
+
+/// <summary>The outside services a runtime reaches, chosen by the host (desktop, headless test, server).</summary>
+public sealed class Platform
+{
+    public IPreferences Preferences { get; init; } = new MemoryPreferences();
+    public IAnalytics Analytics { get; init; } = new RecordingAnalytics();
+    public IPushNotifications Push { get; init; } = new LocalPushNotifications();
+    public IApplication Application { get; init; } = new HeadlessApplication();
+    public BuildSettings Settings { get; init; } = BuildSettings.Empty;
+    public ResourceLoader Resources { get; init; } = ResourceLoader.Empty;
+    public IInputBackend Input { get; init; } = new ScriptedInput();
+}
