@@ -1,14 +1,9 @@
 namespace Countersteer.Bench;
 
-/// <summary>The benchmark cases by name. Each case lives in its own file and registers itself here.</summary>
+/// <summary>The benchmark cases by name; each case is a static method in its own file.</summary>
 public static partial class BenchCases
 {
-    public static readonly Dictionary<string, Action> All = new(StringComparer.Ordinal);
-
-    static BenchCases()
+    public static readonly Dictionary<string, Action> All = new(StringComparer.Ordinal)
     {
-        foreach (var register in Registrations) register();
-    }
-
-    static readonly List<Action> Registrations = new();
+    };
 }
