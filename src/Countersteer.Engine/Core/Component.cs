@@ -74,6 +74,8 @@ public abstract class Component
         var seq = new TimedSequence(this, routine);
         _sequences.Add(seq);
         Runtime.Sequences.Add(seq);
+        // Runs at once up to its first wait, so the first step happens inside this call.
+        seq.Advance(Runtime.Clock, endOfFrame: false);
         return seq;
     }
 
