@@ -87,10 +87,10 @@ public sealed partial class Runtime
 
         Ui.ProcessInput();
         foreach (var c in Iteration())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.OnFrame());
+            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeFrame());
         AdvanceSequences(endOfFrame: false);
         foreach (var c in Iteration())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.OnLateFrame());
+            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeLateFrame());
         FlushDestroys();
         Clock.FrameCount++;
     }
@@ -105,7 +105,7 @@ public sealed partial class Runtime
         Clock.DeltaTime = GameClock.FixedDeltaTime;
         RunPendingStarts();
         foreach (var c in Iteration())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.OnPhysicsStep());
+            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokePhysicsStep());
         Physics.Step(GameClock.FixedDeltaTime);
         FlushDestroys();
         Clock.StepCount++;

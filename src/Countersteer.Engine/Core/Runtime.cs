@@ -112,8 +112,8 @@ public sealed partial class Runtime
     public void Destroy(Component component)
     {
         if (component.IsDestroyed) return;
-        if (component.IsActiveAndEnabled && component.EnableCalled) Call(component, c => c.OnDisable());
-        if (component.Created) Call(component, c => c.OnDestroy());
+        if (component.IsActiveAndEnabled && component.EnableCalled) Call(component, c => c.InvokeDisable());
+        if (component.Created) Call(component, c => c.InvokeDestroy());
         component.StopAllSequences();
         component.IsDestroyed = true;
         component.Owner.RemoveComponent(component);
@@ -128,8 +128,8 @@ public sealed partial class Runtime
         bool active = obj.ActiveInHierarchy;
         foreach (var c in obj.Components.ToArray())
         {
-            if (active && c.Enabled && c.EnableCalled) Call(c, x => x.OnDisable());
-            if (c.Created) Call(c, x => x.OnDestroy());
+            if (active && c.Enabled && c.EnableCalled) Call(c, x => x.InvokeDisable());
+            if (c.Created) Call(c, x => x.InvokeDestroy());
             c.StopAllSequences();
             c.IsDestroyed = true;
             Unregister(c);
@@ -251,14 +251,14 @@ public sealed partial class Runtime
     {
         if (c.Created || c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
         c.Created = true;
-        Call(c, x => x.OnCreate());
+        Call(c, x => x.InvokeCreate());
         if (c.IsActiveAndEnabled) Enable(c);
     }
 
     void Enable(Component c)
     {
         c.EnableCalled = true;
-        Call(c, x => x.OnEnable());
+        Call(c, x => x.InvokeEnable());
         if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
     }
 
@@ -267,7 +267,7 @@ public sealed partial class Runtime
         if (c.IsDestroyed || !c.Owner.ActiveInHierarchy) return;
         if (!c.Created) return;
         if (c.Enabled) Enable(c);
-        else if (c.EnableCalled) { c.EnableCalled = false; Call(c, x => x.OnDisable()); }
+        else if (c.EnableCalled) { c.EnableCalled = false; Call(c, x => x.InvokeDisable()); }
     }
 
     internal void ActivationChanged(SceneObject obj, bool active)
@@ -284,7 +284,7 @@ public sealed partial class Runtime
             }
             else
             {
-                if (c.EnableCalled) { c.EnableCalled = false; Call(c, x => x.OnDisable()); }
+                if (c.EnableCalled) { c.EnableCalled = false; Call(c, x => x.InvokeDisable()); }
                 c.StopAllSequences();
             }
         }
@@ -309,7 +309,7 @@ public sealed partial class Runtime
                 if (c.Started || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when it is next enabled
                 c.Started = true;
-                Call(c, x => x.OnStart());
+                Call(c, x => x.InvokeStart());
             }
         }
     }
@@ -334,19 +334,19 @@ public sealed partial class Runtime
     internal void DispatchTrigger(Component c, Collider other, bool enter)
     {
         if (!c.IsActiveAndEnabled) return;
-        if (enter) Call(c, x => x.OnTriggerEnter(other));
-        else Call(c, x => x.OnTriggerExit(other));
+        if (enter) Call(c, x => x.InvokeTriggerEnter(other));
+        else Call(c, x => x.InvokeTriggerExit(other));
     }
 
     internal void DispatchCollision(Component c, Collision collision)
     {
-        if (c.IsActiveAndEnabled) Call(c, x => x.OnCollision(collision));
+        if (c.IsActiveAndEnabled) Call(c, x => x.InvokeCollision(collision));
     }
 
     /// <summary>Tells every component that the application went to the background or came back.</summary>
     public void SetApplicationPaused(bool paused)
     {
         foreach (var c in Iteration())
-            if (c.IsActiveAndEnabled && c.Created) Call(c, x => x.OnApplicationPause(paused));
+            if (c.IsActiveAndEnabled && c.Created) Call(c, x => x.InvokeApplicationPause(paused));
     }
 }

@@ -12,19 +12,19 @@ sealed class Recorder : Component
     public int Steps;
     public float StepTimer;
 
-    protected internal override void OnCreate() => Calls.Add($"{Label}:create");
-    protected internal override void OnStart() => Calls.Add($"{Label}:start");
-    protected internal override void OnPhysicsStep()
+    protected override void OnCreate() => Calls.Add($"{Label}:create");
+    protected override void OnStart() => Calls.Add($"{Label}:start");
+    protected override void OnPhysicsStep()
     {
         if (Steps == 0) Calls.Add($"{Label}:step");
         Steps++;
         StepTimer += 0.02f;
     }
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Calls.Count == 0 || Calls[^1] != $"{Label}:frame") Calls.Add($"{Label}:frame");
     }
-    protected internal override void OnDestroy() => Calls.Add($"{Label}:destroy");
+    protected override void OnDestroy() => Calls.Add($"{Label}:destroy");
 }
 
 public class LifecycleTests
@@ -63,7 +63,7 @@ public class LifecycleTests
     {
         public string Value = "";
         public Action<Probe>? WhenCreated;
-        protected internal override void OnCreate() => WhenCreated?.Invoke(this);
+        protected override void OnCreate() => WhenCreated?.Invoke(this);
     }
 
     [Fact]
