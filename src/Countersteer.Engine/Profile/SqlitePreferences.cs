@@ -35,6 +35,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     // Set while the disk refuses writes, so a full disk logs one warning rather than one per frame.
     bool _writesFailing;
+    bool _disposed;
 
     /// <summary>
     /// Opens or creates the profile at <paramref name="path"/>. Throws <see cref="SqliteException"/> when the file
@@ -115,6 +116,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _upsert.Dispose();
         _deleteAll.Dispose();
         _db.Dispose();
@@ -151,14 +154,12 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     void Prepare()
     {
-        // Exclusive before WAL: the log then needs no shared-memory file, and the lock taken on first access
-        // is kept until we close.
+        // Exclusive before the first access: the write-ahead log then needs no shared-memory file, and the lock
+        // is kept until we close, so a second copy of the game fails at open and not on its first save.
         Exec("PRAGMA locking_mode = EXCLUSIVE");
-        var mode = Scalar("PRAGMA journal_mode = WAL") as string;
-        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-            _log?.Warning($"profile {Path}: write-ahead log unavailable, journal mode is '{mode}'");
-        Exec("PRAGMA synchronous = FULL");
 
+        // Everything is checked before anything is written: switching to WAL rewrites the header, and a file
+        // that is not ours must be moved aside byte for byte as it came.
         using (var check = _db.CreateCommand())
         {
             check.CommandText = "PRAGMA quick_check";
@@ -168,12 +169,25 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             if (problems is not ["ok"])
                 throw new InvalidDataException("integrity check failed: " + string.Join("; ", problems.Take(3)));
         }
+        long version = (long)Scalar("PRAGMA user_version")!;
+        long entries = (long)Scalar("SELECT count(*) FROM sqlite_schema")!;
+        bool fresh = version == 0 && entries == 0;
+        if (!fresh && (version != SchemaVersion || !HasExpectedColumns()))
+            throw new InvalidDataException($"not a profile of this game (version {version}, {entries} schema entries)");
 
-        // Immediate: the write lock comes now, so a second copy of the game fails here and not on its first save.
+        var mode = Scalar("PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            _log?.Warning($"profile {Path}: write-ahead log unavailable, journal mode is '{mode}'");
+        Exec("PRAGMA synchronous = FULL");
+
         Exec("BEGIN IMMEDIATE");
         try
         {
-            CheckSchema();
+            if (fresh)
+            {
+                Exec(CreateTable);
+                Exec("PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+            }
             Exec("COMMIT");
         }
         catch
@@ -181,21 +195,6 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             try { Exec("ROLLBACK"); }
             catch (SqliteException) { } // SQLite may already have rolled back; the first error is the one to report
             throw;
-        }
-    }
-
-    void CheckSchema()
-    {
-        long version = (long)Scalar("PRAGMA user_version")!;
-        long tables = (long)Scalar("SELECT count(*) FROM sqlite_schema")!;
-        if (version == 0 && tables == 0)
-        {
-            Exec(CreateTable);
-            Exec("PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
-        }
-        else if (version != SchemaVersion || !HasExpectedColumns())
-        {
-            throw new InvalidDataException($"not a profile of this game (version {version}, {tables} schema entries)");
         }
     }
 
