@@ -11,7 +11,7 @@ namespace Countersteer.Engine;
 /// </summary>
 public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
-    /// <summary>Raised when the table layout changes; an unknown version is treated like a damaged file.</summary>
+    // Bumped whenever the table layout changes; a file of any other version is moved aside like a damaged one.
     const int SchemaVersion = 1;
 
     const string CreateTable =
