@@ -4,6 +4,7 @@ using Countersteer.Engine;
 namespace Countersteer.Bench;
 
 /// <summary>Cost of the runtime's own bookkeeping: a frame that carries one physics step through 1000 components.</summary>
+[BenchCase("engine")]
 public static class EngineBench
 {
     sealed class Spinner : Component

@@ -31,14 +31,27 @@ public sealed class ResourceLoader
         return full is not null && File.Exists(full) ? full : null;
     }
 
-    /// <summary>Names of the sub-folders of a folder under the root, sorted; empty when there is none.</summary>
+    /// <summary>
+    /// Names of the sub-folders of a folder: those on disk under the root and those implied by registered assets'
+    /// paths ("Parts/Rims/R1/info" makes "R1" a folder of "Parts/Rims"), sorted, each once.
+    /// </summary>
     public IReadOnlyList<string> ListFolders(string path)
     {
+        var names = new SortedSet<string>(StringComparer.Ordinal);
         var full = ResolveUnderRoot(path);
-        if (full is null || !Directory.Exists(full)) return Array.Empty<string>();
-        var names = Directory.GetDirectories(full).Select(Path.GetFileName).OfType<string>().ToList();
-        names.Sort(StringComparer.Ordinal);
-        return names;
+        if (full is not null && Directory.Exists(full))
+            foreach (var dir in Directory.GetDirectories(full))
+                if (Path.GetFileName(dir) is { Length: > 0 } name) names.Add(name);
+
+        var prefix = Normalize(path);
+        prefix = prefix.Length == 0 ? "" : prefix + "/";
+        foreach (var key in _registered.Keys)
+        {
+            if (!key.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            int slash = key.IndexOf('/', prefix.Length);
+            if (slash > prefix.Length) names.Add(key[prefix.Length..slash]);
+        }
+        return names.ToList();
     }
 
     /// <summary>Maps a resource path to a file path, refusing anything that would climb out of the root.</summary>

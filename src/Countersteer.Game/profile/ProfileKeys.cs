@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace Countersteer;
+
+/// <summary>
+/// Names of the saved profile's keys. Indexed and per-car keys are plain concatenation with invariant decimal
+/// integers, so "slot" + 10 is "slot10", never "slot010" and never a localised digit.
+/// </summary>
+public static class ProfileKeys
+{
+    public const string Cash = "Cash";
+    public const string Yen = "Yen";
+    public const string NewGame = "NewGame";
+    public const string NewGameYen = "NewGameYen";
+    public const string NewGraphics = "NewGraphics";
+    public const string PlayerName = "PlayerName";
+    public const string FirstCar = "FirstCar";
+    public const string Car = "Car";
+    public const string ControlsMode = "ControlsMode";
+    public const string ManualGearbox = "ManualGearbox";
+    public const string GraphicsLevel = "GraphicsLevel";
+    public const string Team = "Team";
+    public const string RaceCount = "RaceCount";
+    public const string LastRacePrize = "LastRacePrize";
+    public const string Prize = "Prize";
+    public const string levelToBuy = "levelToBuy";
+    public const string levelPrice = "levelPrice";
+    public const string RateGame = "RateGame";
+    public const string prints = "prints";
+
+    /// <summary>The inventory holds exactly this many slots, "slot0" to "slot99".</summary>
+    public const int InventorySlots = 100;
+
+    // Per-car suffixes, appended to the car's instance name.
+    public const string NewCar = "NewCar";
+    public const string Ads = "ads";
+    public const string AdsWatched = "AdsWatched";
+    public const string BodyColorR = "BodyColorR";
+    public const string BodyColorG = "BodyColorG";
+    public const string BodyColorB = "BodyColorB";
+    public const string RimsColorR = "RimsColorR";
+    public const string RimsColorG = "RimsColorG";
+    public const string RimsColorB = "RimsColorB";
+    public const string Wheel = "Wheel";
+    public const string Rims = "Rims";
+    public const string Gear = "Gear";
+
+    /// <summary>Inventory slot <paramref name="n"/>: category + "/" + part, or "" when free.</summary>
+    public static string Slot(int n) => "slot" + Number(n);
+
+    /// <summary>Instance name of the car that mounts the part in slot <paramref name="n"/>, or "".</summary>
+    public static string SlotCarEquipped(int n) => "slot_car_equipped" + Number(n);
+
+    public static string LevelUnlock(int id) => "levelUnlock" + Number(id);
+
+    /// <summary>A per-car key: the instance name followed by a suffix ("BodyColorR", a parts category, ...).</summary>
+    public static string PerCar(string instanceName, string suffix) => instanceName + suffix;
+
+    /// <summary>A per-car indexed key: "Gear" + 3, "Wheel" + 0, "Turbo" + 2.</summary>
+    public static string PerCar(string instanceName, string suffix, int index) => instanceName + suffix + Number(index);
+
+    static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
