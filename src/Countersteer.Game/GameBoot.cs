@@ -25,22 +25,36 @@ public sealed class BootOptions
 /// <summary>Wires a runtime for the game: its scenes, its services and the player's files.</summary>
 public static class GameBoot
 {
+    public const string SettingsFileName = "settings.json";
+
     public static Runtime CreateRuntime(BootOptions options)
     {
         var log = new Log();
+        log.AddSink(Log.ConsoleSink);
         string install = options.InstallFolder ?? AppContext.BaseDirectory;
-        string data = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "countersteer");
+        string data = DataFolders.Data(options.DataFolder);
         Directory.CreateDirectory(data);
+
         var application = options.Application?.Invoke(data) ?? new HeadlessApplication(data, install);
+        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice);
+        if (notice is not null) application.ShowNotice(notice);
+
         var platform = new Platform
         {
-            Preferences = new MemoryPreferences(),
+            Preferences = preferences,
+            Analytics = new JsonLinesAnalytics(DataFolders.AnalyticsPath(data), log),
             Application = application,
-            Settings = BuildSettings.Load(Path.Combine(install, "settings.json"), null, log),
+            Settings = BuildSettings.Load(Path.Combine(install, SettingsFileName),
+                Path.Combine(DataFolders.Config(), SettingsFileName), log),
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),
         };
-        var runtime = new Runtime(GameScenes.Table(), platform, options.Seed);
+        var runtime = new Runtime(GameScenes.Table(), platform, options.Seed, log);
+        platform.Analytics.Initialize();
+        log.Line($"profile: {DataFolders.ProfilePath(data)}");
         return runtime;
     }
+
+    /// <summary>Closes what the runtime holds open (the profile file).</summary>
+    public static void Shutdown(Runtime runtime) => (runtime.Platform.Preferences as IDisposable)?.Dispose();
 }

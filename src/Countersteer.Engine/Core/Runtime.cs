@@ -21,8 +21,9 @@ public sealed partial class Runtime
 
     double _time, _fixedTime, _unscaledTime, _accumulator;
 
-    public Runtime(SceneTable scenes, Platform? platform = null, int seed = 1)
+    public Runtime(SceneTable scenes, Platform? platform = null, int seed = 1, Log? log = null)
     {
+        Log = log ?? new Log();
         Scenes = scenes;
         Platform = platform ?? new Platform();
         Random = new RandomSource(seed);
@@ -38,7 +39,7 @@ public sealed partial class Runtime
     public GameClock Clock { get; }
     public InputState Input { get; }
     public RandomSource Random { get; }
-    public Log Log { get; } = new();
+    public Log Log { get; }
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
     public UiSystem Ui { get; }
