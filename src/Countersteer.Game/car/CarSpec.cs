@@ -1,0 +1,56 @@
+using Countersteer.Engine;
+
+namespace Countersteer;
+
+/// <summary>How one wheel's tyre grips: the friction curve points before the grip law scales them.</summary>
+public sealed record TyreSpec(
+    float ForwardExtremumSlip, float ForwardExtremumValue, float ForwardAsymptoteSlip, float ForwardAsymptoteValue,
+    float SideExtremumSlip, float SideExtremumValue, float SideAsymptoteSlip, float SideAsymptoteValue);
+
+/// <summary>
+/// Everything that makes one car model what it is, kept together so tuning a car never means reading modelling
+/// code: shop values, engine and gearbox, chassis and wheels, tyres, looks and the part variants it offers.
+/// </summary>
+public sealed record CarSpec
+{
+    /// <summary>Template name; the profile's per-car keys start with it (plus the instance suffix).</summary>
+    public required string Name { get; init; }
+    public required int Price { get; init; }
+    public int CountryIndex { get; init; }
+    public bool PayAds { get; init; }
+    public int AdsToView { get; init; }
+
+    // Engine and drivetrain.
+    public required int SHP { get; init; }
+    public int MaxRPM { get; init; } = 7000;
+    /// <summary>Gear ratios, 6 or 7 of them; a larger ratio is a shorter gear.</summary>
+    public required float[] Gears { get; init; }
+    /// <summary>Share of drive on the rear axle: 0 front-wheel drive, 1 rear-wheel drive.</summary>
+    public required float DriveTrain { get; init; }
+    /// <summary>Power multiplier over engine pitch (1.0 = 7000 rpm).</summary>
+    public required (float Pitch, float Power)[] TorqueCurve { get; init; }
+    public int SteerLock { get; init; } = 40;
+
+    // Chassis: metres, kilograms.
+    public required float Mass { get; init; }
+    public required float Length { get; init; }
+    public required float Width { get; init; }
+    public required float Height { get; init; }
+    public required float WheelBase { get; init; }
+    public required float TrackWidth { get; init; }
+    public required float WheelRadius { get; init; }
+    public float WheelMass { get; init; } = 20f;
+    public float SuspensionSpring { get; init; } = 35000f;
+    public float SuspensionDamper { get; init; } = 4500f;
+    public required TyreSpec Tyres { get; init; }
+
+    // Looks.
+    public required BodyStyle Style { get; init; }
+    public required Color StockBodyColor { get; init; }
+
+    /// <summary>Parts categories in set-up order; each lists its variant names, the first being the stock part.</summary>
+    public required (string Category, string[] Variants)[] Parts { get; init; }
+}
+
+/// <summary>The body shapes the car modeller knows how to build.</summary>
+public enum BodyStyle { Hatchback, Coupe, Sedan, Muscle, Wagon }
