@@ -283,7 +283,15 @@ public sealed class PhysicsWorld
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PrepareStep(dt);
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Wheels.Count > 0 && !_bodies[i].IsKinematic) WheelCollider.StepBody(this, _bodies[i], dt);
+        {
+            var rb = _bodies[i];
+            bool wheeled = rb.Wheels.Count > 0 && !rb.IsKinematic;
+            // A wheeled body takes its gravity inside the wheel sub-steps; the solver adding it again in its
+            // own sub-steps would leave a resting car reading a few cm/s of fall.
+            bool solverGravity = rb.UseGravity && !wheeled;
+            if (rb.Body!.AffectedByGravity != solverGravity) rb.Body.AffectedByGravity = solverGravity;
+            if (wheeled) WheelCollider.StepBody(this, rb, dt);
+        }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].VelocityBeforeSolve = _bodies[i].Body!.Velocity;
 

@@ -73,7 +73,7 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (Body is not null) Body.AffectedByGravity = value; }
+        set => _useGravity = value;
     }
 
     /// <summary>Linear drag per second: velocity shrinks by 1 / (1 + drag × dt) each step.</summary>

@@ -17,7 +17,7 @@
 //   only ever slows the wheel toward 0, and a brake that can hold the wheel keeps it locked against the tyre;
 //   a negative brake torque counts as none.
 // Stepping: each 0.02 s physics step casts the rays once and then runs 8 sub-steps of suspension and tyre on
-//   the body's velocity (with gravity inside the sub-steps, taken out again for the solver), because stiff
+//   the body's velocity (with the body's gravity inside the sub-steps, not in the solver), because stiff
 //   springs and grippy tyres on a 300 kg corner would ring at 0.02 s. Every tyre impulse is capped at what
 //   stops the slip, so no setting can make the car shake itself apart. The rigid-body solver then moves the
 //   body. Wheels run after the components' step calls, so torques written there act in the same step.
@@ -178,10 +178,10 @@ public sealed class WheelCollider : Component
         for (int s = 0; s < Substeps; s++)
         {
             v += g * h;
-            for (int i = 0; i < wheels.Count; i++) wheels[i].Solve(ref v, ref w, invM, h);
+            // Alternate the order so neither side of the car is always solved first and pulls it off line.
+            if ((s & 1) == 0) for (int i = 0; i < wheels.Count; i++) wheels[i].Solve(ref v, ref w, invM, h);
+            else for (int i = wheels.Count - 1; i >= 0; i--) wheels[i].Solve(ref v, ref w, invM, h);
         }
-        // The solver adds this step's gravity itself.
-        v -= g * dt;
         body.Velocity = v;
         body.AngularVelocity = w;
 

@@ -5,7 +5,8 @@ namespace Countersteer.Tests.Physics;
 
 /// <summary>
 /// A bare 1200 kg car body on four ray-cast wheels, standing on a flat static ground: the smallest thing
-/// that drives. Wheels sit 0.8 m either side and 1.3 m ahead of and behind the centre.
+/// that drives. Wheels sit 0.8 m either side and 1.3 m ahead of and behind the centre; the centre of mass is
+/// 0.1 m below the wheel mounts.
 /// </summary>
 public sealed class TestChassis
 {
@@ -53,7 +54,9 @@ public sealed class TestChassis
         body.Mass = Mass;
         var box = root.AddComponent<BoxCollider>();
         box.Size = new Vector3(1.7f, 0.5f, 4.0f);
-        box.Center = new Vector3(0f, 0.35f, 0f);
+        box.Center = new Vector3(0f, 0.15f, 0f);
+        // Lowered and moved forward like the game's cars, so hard cornering slides rather than rolls it over.
+        body.CenterOfMass = body.ComputedCenterOfMass + new Vector3(0f, -0.25f, 0.2f);
         return new TestChassis
         {
             Body = body,
