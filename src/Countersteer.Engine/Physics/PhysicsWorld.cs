@@ -99,7 +99,7 @@ public sealed class PhysicsWorld
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Body is null) return;
-        foreach (var c in rb.Colliders) ForgetShapes(c);
+        foreach (var c in rb.Colliders) { ForgetShapes(c); c.AttachedRigidbody = null; }
         rb.Colliders.Clear();
         _world!.Remove(rb.Body);
         rb.Body = null;
@@ -174,10 +174,21 @@ public sealed class PhysicsWorld
         c.Shapes.Clear();
     }
 
-    void MarkDirty(Rigidbody rb)
+    internal void MarkDirty(Rigidbody rb)
     {
         rb.ShapesDirty = true;
-        if (!_dirtyBodies.Contains(rb)) _dirtyBodies.Add(rb);
+        if (rb.Body is not null && !_dirtyBodies.Contains(rb)) _dirtyBodies.Add(rb);
+    }
+
+    /// <summary>Rebuilds every body whose colliders, mass or centre changed since the last look.</summary>
+    void RebuildDirty()
+    {
+        while (_dirtyBodies.Count > 0)
+        {
+            var rb = _dirtyBodies[^1];
+            _dirtyBodies.RemoveAt(_dirtyBodies.Count - 1);
+            if (rb.Body is not null && rb.ShapesDirty) RebuildShapes(rb);
+        }
     }
 
     internal void AddWheel(WheelCollider w)
@@ -278,7 +289,7 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         if (_world is null) return;
-        while (_dirtyBodies.Count > 0) _dirtyBodies[0].EnsureBuilt();
+        RebuildDirty();
         for (int i = 0; i < _statics.Count; i++) FollowStaticTransform(_statics[i]);
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PrepareStep(dt);
@@ -291,6 +302,7 @@ public sealed class PhysicsWorld
             bool solverGravity = rb.UseGravity && !wheeled;
             if (rb.Body!.AffectedByGravity != solverGravity) rb.Body.AffectedByGravity = solverGravity;
             if (wheeled) WheelCollider.StepBody(this, rb, dt);
+            else if (rb.Wheels.Count > 0) WheelCollider.FollowKinematic(this, rb);
         }
 
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].VelocityBeforeSolve = _bodies[i].Body!.Velocity;
@@ -432,7 +444,7 @@ public sealed class PhysicsWorld
         if (_world is null || maxDistance <= 0f) return false;
         float len = direction.Length();
         if (len < 1e-9f) return false;
-        while (_dirtyBodies.Count > 0) _dirtyBodies[0].EnsureBuilt();
+        RebuildDirty();
         var dir = direction / len;
         _rayIgnore = ignore;
         _rayPre ??= RayAccepts;

@@ -55,7 +55,7 @@ public sealed class Rigidbody : Component
         {
             if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), "mass must be positive");
             _mass = value;
-            ShapesDirty = true;
+            MassChanged();
         }
     }
 
@@ -102,7 +102,7 @@ public sealed class Rigidbody : Component
         {
             Ensure();
             _centerOfMassOverride = value;
-            ShapesDirty = true;
+            MassChanged();
             Ensure();
         }
     }
@@ -113,7 +113,13 @@ public sealed class Rigidbody : Component
     public void ResetCenterOfMass()
     {
         _centerOfMassOverride = null;
-        ShapesDirty = true;
+        MassChanged();
+    }
+
+    void MassChanged()
+    {
+        if (Owner is not null && Body is not null) Runtime.Physics.MarkDirty(this);
+        else ShapesDirty = true;
     }
 
     public Vector3 WorldCenterOfMass => Transform.TransformPoint(CenterOfMass);
@@ -185,8 +191,6 @@ public sealed class Rigidbody : Component
         if (ShapesDirty) Runtime.Physics.RebuildShapes(this);
         return Body;
     }
-
-    internal void EnsureBuilt() => Ensure();
 
     internal void SetMassProperties(Vector3 computedCenter, JSymmetricMatrix inertiaAboutComputed, float totalVolume)
     {

@@ -188,6 +188,21 @@ public sealed class WheelCollider : Component
         for (int i = 0; i < wheels.Count; i++) wheels[i].Finish();
     }
 
+    /// <summary>A body moved by game code (another player's car): wheels find the ground and roll, pushing nothing.</summary>
+    internal static void FollowKinematic(PhysicsWorld world, Rigidbody rb)
+    {
+        var body = rb.Body!;
+        Vector3 v = body.Velocity, w = body.AngularVelocity;
+        foreach (var wheel in rb.Wheels)
+        {
+            wheel.Prepare(world, rb, body.Position, body.Data.InverseInertiaWorld, 0f, 0f);
+            if (!wheel._grounded) continue;
+            var vp = v + Vector3.Cross(w, wheel._r);
+            wheel._omega = Vector3.Dot(vp, wheel._fwd) / MathF.Max(wheel.Radius, 1e-3f);
+            wheel._hit.SidewaysSlip = Vector3.Dot(vp, wheel._side);
+        }
+    }
+
     void Prepare(PhysicsWorld world, Rigidbody rb, Vector3 com, in JSymmetricMatrix invI, float invM, float preload)
     {
         _inertia = Inertia;
