@@ -37,7 +37,7 @@ public abstract class Collider : Component
     /// <summary>Makes the shapes, posed relative to the carrying body's origin (the centre of mass for a rigid body).</summary>
     internal abstract void CreateShapes(Vector3 offset, Quaternion rotation, Vector3 scale, List<RigidBodyShape> into);
 
-    /// <summary>Volume, centre and inertia per unit mass in the body's axes; zero volume adds no mass.</summary>
+    /// <summary>Volume at this scale; the body's mass spreads over its colliders by volume.</summary>
     internal virtual float MassVolume(Vector3 scale) => 0f;
 
     /// <summary>Only box colliders can be part of a moving body.</summary>

@@ -166,10 +166,16 @@ public sealed class Rigidbody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (_kinematic) return;
-        AddForce(force, mode);
-        var arm = worldPoint - WorldCenterOfMass;
-        var torque = Vector3.Cross(arm, force);
-        AddTorque(torque, mode == ForceMode.VelocityChange ? ForceMode.Impulse : mode == ForceMode.Acceleration ? ForceMode.Force : mode);
+        float dt = GameClock.FixedDeltaTime;
+        var impulse = mode switch
+        {
+            ForceMode.Force => force * dt,
+            ForceMode.Impulse => force,
+            ForceMode.VelocityChange => force * _mass,
+            _ => force * (_mass * dt),
+        };
+        _deltaV += impulse / _mass;
+        _deltaW += ApplyInverseInertia(Vector3.Cross(worldPoint - WorldCenterOfMass, impulse));
     }
 
     /// <summary>Kinematic bodies: where the object should be after the next step.</summary>

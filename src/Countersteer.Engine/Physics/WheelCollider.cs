@@ -21,6 +21,7 @@
 //   springs and grippy tyres on a 300 kg corner would ring at 0.02 s. Every tyre impulse is capped at what
 //   stops the slip, so no setting can make the car shake itself apart. The rigid-body solver then moves the
 //   body. Wheels run after the components' step calls, so torques written there act in the same step.
+// A kinematic body's wheels (another player's car) only find the ground and roll at ground speed.
 // Not modelled: forces back onto a body the wheel stands on, combined-slip grip loss, rolling resistance.
 
 using System.Numerics;

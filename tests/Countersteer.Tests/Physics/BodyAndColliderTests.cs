@@ -286,4 +286,21 @@ public class BodyAndColliderTests
         Assert.Equal(0.5f, mover.Transform.Position.Y, 3);
         Assert.True(crate.Obj.Transform.Position.X > 2.4f, $"crate at {crate.Obj.Transform.Position}");
     }
+
+    [Fact]
+    public void Reloading_a_scene_leaves_only_the_new_scene_in_the_world()
+    {
+        var rt = Scene(r => { Ground(r); Crate(r, new Vector3(0f, 1f, 0f)); });
+        TestChassis.Steps(rt, 20);
+
+        rt.LoadScene("Test");
+        TestChassis.Steps(rt, 60);
+
+        Assert.Equal(1, rt.Physics.BodyCount);
+        var crate = rt.Find("Crate")!;
+        Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.51f);
+        // One ground, one crate: a ray down hits the crate's top, not a leftover from the old scene.
+        Assert.True(rt.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(crate, hit.Collider.Owner);
+    }
 }
