@@ -46,6 +46,7 @@ public sealed class DesktopHost
         {
             if (!renderer.ShadersReady) runtime.Log.Warning("the lit shader did not compile; drawing flat colours");
             audio.Start();
+            runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
             if (!Program.StartRuntime(runtime, _options.Scene)) return 2;
             Loop(runtime, renderer, painter, audio);
         }
@@ -63,7 +64,7 @@ public sealed class DesktopHost
     {
         var app = _application!;
         int appliedFps = int.MinValue;
-        bool capturing = false;
+        bool capturing = false, focused = true;
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
             if (runtime.Clock.TargetFrameRate != appliedFps)
@@ -72,6 +73,12 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                // Losing the window counts as going to the background, as a phone app would.
+                focused = !focused;
+                runtime.SetApplicationPaused(!focused);
+            }
 
             float dt = Raylib.GetFrameTime();
             runtime.Update(dt);

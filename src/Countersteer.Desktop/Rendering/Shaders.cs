@@ -143,7 +143,7 @@ static class Shaders
         }
         """;
 
-    /// <summary>Tone curve normalised so white stays white, and an edge-weighted overlay colour.</summary>
+    /// <summary>A filmic curve applied in linear light (highlights roll off, colours deepen), and an edge-weighted overlay colour.</summary>
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -158,7 +158,7 @@ static class Shaders
         void main()
         {
             vec3 c = texture(texture0, fragTexCoord).rgb;
-            if (toneMapping == 1) c = Aces(c * exposure) / Aces(vec3(exposure));
+            if (toneMapping == 1) c = pow(Aces(pow(c, vec3(2.2)) * exposure), vec3(1.0 / 2.2));
             if (overlay == 1)
             {
                 float edge = smoothstep(0.25, 0.85, length(fragTexCoord - 0.5) * 1.3);

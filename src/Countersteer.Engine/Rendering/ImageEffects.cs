@@ -7,7 +7,7 @@ public sealed class ImageEffects : Component
     public bool ToneMapping { get; set; }
 
     /// <summary>Brightness before the tone curve.</summary>
-    public float Exposure { get; set; } = 1.1f;
+    public float Exposure { get; set; } = 1f;
 
     /// <summary>A colour laid over the whole view, stronger toward the edges.</summary>
     public bool ScreenOverlay { get; set; }
