@@ -59,6 +59,8 @@ public sealed class HostOptions
                 case "--screenshot":
                     o.ScreenshotPath = Value();
                     if (o.ScreenshotPath is null) { error = "--screenshot needs a file path"; return null; }
+                    // Relative to where the command was run, not to the game's screenshot folder.
+                    o.ScreenshotPath = Path.GetFullPath(o.ScreenshotPath);
                     break;
                 case "--width" or "--height":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int px) || px < 64 || px > 16384)
