@@ -81,9 +81,9 @@ static class Shaders
                 float ndl = max(dot(n, toSun), 0.0);
                 float light = ndl > 0.0 && shadowOn == 1 ? Lit(ndl) : 1.0;
                 vec3 toEye = normalize(cameraPosition - fragPosition);
-                float spec = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * gloss * step(0.0001, ndl);
+                float highlight = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * gloss * step(0.0001, ndl);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sunColor * ndl * light) + sunColor * spec * light;
+                color = base.rgb * (ambient + sunColor * ndl * light) + sunColor * highlight * light;
             }
             color += emission;
             if (fogOn == 1)
