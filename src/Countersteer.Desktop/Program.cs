@@ -1,6 +1,87 @@
+using Countersteer.Engine;
+
 namespace Countersteer.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Countersteer: {error}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Headless) return RunHeadless(options);
+
+        if (!DisplayAvailable())
+        {
+            Console.Error.WriteLine("Countersteer: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+            Console.Error.WriteLine("Run with --headless to play without a window, or start it under a virtual display:");
+            Console.Error.WriteLine("  xvfb-run -s \"-screen 0 1280x720x24\" Countersteer ...");
+            return 2;
+        }
+        return new DesktopHost(options).Run();
+    }
+
+    /// <summary>Raylib aborts the whole process when it cannot open a window, so we look before we leap.</summary>
+    static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+               || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>The game without a window: fixed 1/60 s frames as fast as the CPU goes.</summary>
+    static int RunHeadless(HostOptions options)
+    {
+        var runtime = CreateRuntime(options, input: null, application: null);
+        if (runtime is null) return 2;
+        runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
+        if (!StartRuntime(runtime, options.Scene)) return 2;
+
+        const float frame = 1f / 60f;
+        long frames = options.Seconds is float s ? (long)MathF.Ceiling(s * 60f - 1e-3f) : long.MaxValue;
+        for (long i = 0; i < frames && !runtime.Platform.Application.QuitRequested; i++) runtime.Tick(frame);
+        Console.Out.Flush();
+        return 0;
+    }
+
+    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application)
+    {
+        var boot = new BootOptions
+        {
+            DataFolder = options.DataFolder is null ? null : Path.GetFullPath(options.DataFolder),
+            FirstScene = options.Scene,
+            Seed = options.Seed ?? Environment.TickCount,
+            Input = input,
+            Application = application,
+        };
+        Runtime runtime;
+        try { runtime = GameBoot.CreateRuntime(boot); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Countersteer: cannot use the data folder: {e.Message}");
+            return null;
+        }
+        runtime.Log.AddSink(Log.ConsoleSink);
+        return runtime;
+    }
+
+    internal static bool StartRuntime(Runtime runtime, string? scene)
+    {
+        if (scene is not null && runtime.Scenes.IndexOf(scene) < 0)
+        {
+            Console.Error.WriteLine($"Countersteer: no scene named '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.Names)}");
+            return false;
+        }
+        runtime.Start(scene);
+        return true;
+    }
 }

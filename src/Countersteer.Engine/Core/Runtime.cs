@@ -44,6 +44,9 @@ public sealed partial class Runtime
     public AudioMixer Audio { get; }
     public UiSystem Ui { get; }
 
+    /// <summary>Ambient light, fog, sky and quality of the picture; the host's renderer reads them each frame.</summary>
+    public RenderSettings Rendering { get; } = new();
+
     /// <summary>Name and number of the scene on screen; -1 before the first load.</summary>
     public string CurrentSceneName { get; private set; } = "";
     public int CurrentSceneIndex { get; private set; } = -1;

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Countersteer.Desktop.Rendering;
+using Countersteer.Engine;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Countersteer.Desktop;
+
+/// <summary>The game in a raylib window: one runtime frame, one drawn frame, until the window closes or the game quits.</summary>
+public sealed class DesktopHost
+{
+    readonly HostOptions _options;
+    DesktopApplication? _application;
+    string? _notice;
+    float _noticeLeft;
+    (int Width, int Height) _windowedSize;
+
+    public DesktopHost(HostOptions options) => _options = options;
+
+    public int Run()
+    {
+        var input = new RaylibInput();
+        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory));
+        if (runtime is null || _application is null) return 2;
+        // Desktop play aims at 60 frames a second unless the game asks otherwise.
+        if (runtime.Clock.TargetFrameRate == -1) runtime.Clock.TargetFrameRate = 60;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, GameInfo.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Countersteer: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 240);
+        // Escape belongs to the game (back, pause); only the window's close button ends it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _windowedSize = (_options.Width, _options.Height);
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        var renderer = new SceneRenderer();
+        var painter = new UiPainter(UiPainter.FindSystemFont());
+        var audio = new RaylibAudioOutput(runtime.Audio);
+        try
+        {
+            if (!renderer.ShadersReady) runtime.Log.Warning("the lit shader did not compile; drawing flat colours");
+            audio.Start();
+            runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
+            if (!Program.StartRuntime(runtime, _options.Scene)) return 2;
+            Loop(runtime, renderer, painter, audio);
+        }
+        finally
+        {
+            audio.Dispose();
+            painter.Dispose();
+            renderer.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio)
+    {
+        var app = _application!;
+        int appliedFps = int.MinValue;
+        bool capturing = false, focused = true;
+        while (!Raylib.WindowShouldClose() && !app.QuitRequested)
+        {
+            if (runtime.Clock.TargetFrameRate != appliedFps)
+            {
+                appliedFps = runtime.Clock.TargetFrameRate;
+                Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                // Losing the window counts as going to the background, as a phone app would.
+                focused = !focused;
+                runtime.SetApplicationPaused(!focused);
+            }
+
+            float dt = Raylib.GetFrameTime();
+            runtime.Update(dt);
+            bool done = false;
+            if (_options.ScreenshotPath is { } shot && !capturing && runtime.Clock.UnscaledTime >= (_options.Seconds ?? 0f))
+            {
+                app.CaptureScreenshot(shot);
+                capturing = true;
+            }
+            else if (capturing) done = true;
+            else if (_options.Seconds is float limit && _options.ScreenshotPath is null && runtime.Clock.UnscaledTime >= limit) done = true;
+
+            Raylib.BeginDrawing();
+            renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            painter.Draw(runtime);
+            SaveScreenshots(app, runtime.Log);
+            DrawNotice(app, runtime.Input, dt);
+            Raylib.EndDrawing();
+
+            audio.Pump();
+            runtime.EndFrame();
+            if (done) break;
+        }
+    }
+
+    /// <summary>Reads back the frame just drawn (before the notice banner goes on it) and writes each PNG asked for.</summary>
+    static void SaveScreenshots(DesktopApplication app, Log log)
+    {
+        if (!app.HasScreenshotRequests) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var (path, superSize) in app.TakeScreenshotRequests())
+            {
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    var copy = Raylib.ImageCopy(image);
+                    if (superSize > 1) Raylib.ImageResize(ref copy, copy.Width * superSize, copy.Height * superSize);
+                    bool ok = Raylib.ExportImage(copy, path);
+                    Raylib.UnloadImage(copy);
+                    if (ok) log.Line($"screenshot saved: {path}");
+                    else log.Warning($"screenshot not saved: {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warning($"screenshot not saved: {path}: {e.Message}");
+                }
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    void DrawNotice(DesktopApplication app, InputState input, float dt)
+    {
+        if (_notice is null)
+        {
+            _notice = app.NextNotice();
+            _noticeLeft = DesktopApplication.NoticeSeconds;
+            if (_notice is null) return;
+        }
+        int w = Raylib.GetScreenWidth();
+        const int fontSize = 20, pad = 14;
+        int textWidth = Raylib.MeasureText(_notice, fontSize);
+        int boxWidth = Math.Min(w - 20, textWidth + pad * 2);
+        var box = new Rectangle((w - boxWidth) / 2f, 16, boxWidth, fontSize + pad * 2);
+        float alpha = Math.Clamp(_noticeLeft / 0.4f, 0f, 1f);
+        Raylib.DrawRectangleRounded(box, 0.3f, 6, new RlColor(20, 22, 28, (int)(225 * alpha)));
+        Raylib.DrawText(_notice, (int)box.X + pad, (int)box.Y + pad, fontSize, new RlColor(240, 240, 240, (int)(255 * alpha)));
+
+        // A click on the banner dismisses it early; input is bottom-left based, raylib's rectangles top-left.
+        var mouse = input.MousePosition;
+        var click = new Vector2(mouse.X, input.ScreenHeight - mouse.Y);
+        bool clicked = input.GetMouseButtonDown(Engine.MouseButton.Left) && Raylib.CheckCollisionPointRec(click, box);
+        _noticeLeft -= dt;
+        if (clicked || _noticeLeft <= 0f) _notice = null;
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+        }
+    }
+}

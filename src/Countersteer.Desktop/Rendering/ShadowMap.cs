@@ -1,0 +1,87 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Countersteer.Desktop.Rendering;
+
+/// <summary>
+/// One depth map of the sun's view over a square around what the camera looks at; casters are drawn into it
+/// and lit surfaces compare against it.
+/// </summary>
+sealed class ShadowMap : IDisposable
+{
+    public const int Size = 2048;
+
+    // Metres of ground, each way from the centre, that get shadows; beyond it the sun shines unshaded.
+    public const float HalfExtent = 45f;
+    const float DepthRange = 400f;
+
+    RenderTexture2D _target;
+
+    public bool Ready => _target.Id != 0;
+
+    public Texture2D DepthTexture => _target.Depth;
+
+    public void Load()
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return;
+        Rlgl.EnableFramebuffer(fbo);
+        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(depth);
+            return;
+        }
+        var texture = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 };
+        // Begin/EndTextureMode size the viewport from the colour texture, so it carries the map's size too.
+        _target = new RenderTexture2D { Id = fbo, Texture = texture, Depth = texture };
+        Rlgl.TextureParameters(depth, 0x2802 /* GL_TEXTURE_WRAP_S */, 0x812F /* GL_CLAMP_TO_EDGE */);
+        Rlgl.TextureParameters(depth, 0x2803 /* GL_TEXTURE_WRAP_T */, 0x812F);
+    }
+
+    /// <summary>The sun's view and projection (row-vector form) for a map centred on <paramref name="focus"/>.</summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection) SunMatrices(Vector3 focus, Vector3 sunDirection)
+    {
+        var dir = Vector3.Normalize(sunDirection);
+        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        // Snap the centre to whole map texels so the shadow edges stay still as the camera moves.
+        var rotation = Engine.MathEx.LookRotation(dir, up);
+        var toLight = Quaternion.Inverse(rotation);
+        float texel = HalfExtent * 2f / Size;
+        var local = Vector3.Transform(focus, toLight);
+        local = new Vector3(MathF.Round(local.X / texel) * texel, MathF.Round(local.Y / texel) * texel, local.Z);
+        var centre = Vector3.Transform(local, rotation);
+        var eye = centre - dir * (DepthRange * 0.5f);
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(world, out var view);
+        return (view, Orthographic(HalfExtent, 0.5f, DepthRange));
+    }
+
+    /// <summary>Orthographic projection of our left-handed view space (z forward) to OpenGL clip space.</summary>
+    static Matrix4x4 Orthographic(float half, float near, float far)
+        => new(
+            1f / half, 0f, 0f, 0f,
+            0f, 1f / half, 0f, 0f,
+            0f, 0f, 2f / (far - near), 0f,
+            0f, 0f, -(far + near) / (far - near), 1f);
+
+    public void Begin()
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(Raylib_cs.Color.White);
+    }
+
+    public void End() => Raylib.EndTextureMode();
+
+    public void Dispose()
+    {
+        if (_target.Id == 0) return;
+        // Unloading the framebuffer deletes its depth texture with it.
+        Rlgl.UnloadFramebuffer(_target.Id);
+        _target = default;
+    }
+}
