@@ -84,7 +84,7 @@ public sealed class ParticleEmitter : Component
         return new Vector3(sinT * MathF.Cos(phi), sinT * MathF.Sin(phi), cosT);
     }
 
-    protected internal override void OnFrame() => Simulate(Time.DeltaTime);
+    protected override void OnFrame() => Simulate(Time.DeltaTime);
 
     /// <summary>Advances every particle by <paramref name="dt"/> seconds and drops the expired ones.</summary>
     public void Simulate(float dt)
