@@ -53,7 +53,7 @@ public sealed partial class Runtime
         _creationBatches.Push(new List<Component>());
         try { Scenes.BuilderOf(index)(this); }
         finally { RunCreation(_creationBatches.Pop()); }
-        Log.Line($"scene loaded: {CurrentSceneName}");
+        Log.Line($"scene '{CurrentSceneName}' is up");
         SceneLoaded?.Invoke(CurrentSceneName, index);
     }
 
