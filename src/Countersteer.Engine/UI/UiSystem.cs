@@ -150,6 +150,9 @@ public sealed class UiSystem
                 g.Emit(draw, new UiPaint(b.Rect, b.Scale, b.Alpha, b.Clip, rotation, pivot, TextMeasurer));
         }
 
+        // A locked control fades its caption and icons along with its face.
+        if (ownControl is not null && !ownControl.IsInteractable) b = b with { Alpha = b.Alpha * ownControl.Tints.Disabled.A };
+
         var children = obj.Transform.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].Owner, b, draw, isRoot: false);
 

@@ -84,6 +84,24 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_locked_button_dims_its_face_and_caption()
+    {
+        Button button = null!;
+        var ui = new UiHarness(rt =>
+        {
+            button = UiBuilder.Button(UiBuilder.Canvas(rt, "Canvas"), "Online", "ONLINE", UiPlace.Centered(240f, 64f));
+            button.Interactable = false;
+        });
+
+        var list = ui.Runtime.Ui.BuildDrawList();
+        var face = list.From(button.Owner).First();
+        var caption = Assert.Single(list.From(button.Owner.Find("Text")!));
+
+        Assert.Equal(ControlTints.Default.Disabled.A, face.Color.A);
+        Assert.Equal(ControlTints.Default.Disabled.A, caption.Color.A);
+    }
+
+    [Fact]
     public void A_group_unlocked_again_lets_clicks_through()
     {
         Button button = null!;
