@@ -25,6 +25,7 @@ public sealed class RectTransform : Component
     {
         get
         {
+            if (Transform.LocalRotation == Quaternion.Identity) return 0f;
             float z = Transform.LocalEulerAngles.Z;
             return z > 180f ? z - 360f : z;
         }

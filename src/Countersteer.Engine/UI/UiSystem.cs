@@ -218,6 +218,8 @@ public sealed class UiSystem
         // Moving the mouse hands control back from the keyboard.
         if (moved && Selected is not null && Focused != Selected) Selected = null;
 
+        // A field that was destroyed (a scene change) ends without a report; one merely locked or hidden reports.
+        if (Focused is { IsDestroyed: true }) Focused = null;
         if (Focused is not null && !Focused.IsInteractable) Focus(null);
         if (Pressed is not null && !Pressed.IsInteractable) Pressed = null;
         if (Selected is not null && !Selected.IsInteractable) Selected = null;

@@ -174,6 +174,19 @@ public class PointerTests
     }
 
     [Fact]
+    public void The_pointer_over_a_panel_counts_as_over_the_ui_and_empty_space_does_not()
+    {
+        var ui = new UiHarness(rt => UiBuilder.Panel(UiBuilder.Canvas(rt, "Canvas"), "Menu", UiPlace.At(0f, 0f, 400f, 720f)));
+
+        ui.MoveTo(new Vector2(200f, 300f));
+        bool overPanel = ui.Runtime.Ui.PointerOverUi;
+        ui.MoveTo(new Vector2(900f, 300f)); // the 3D view
+
+        Assert.True(overPanel);
+        Assert.False(ui.Runtime.Ui.PointerOverUi);
+    }
+
+    [Fact]
     public void A_label_on_a_button_does_not_get_in_the_way()
     {
         Button button = null!;
