@@ -5,5 +5,6 @@ public static partial class BenchCases
 {
     public static readonly Dictionary<string, Action> All = new(StringComparer.Ordinal)
     {
+        ["audio"] = AudioBench.Run,
     };
 }
