@@ -34,7 +34,9 @@ public static class AudioBench
         var sources = runtime.FindObjectsOfType<AudioSource>();
         var filters = runtime.FindObjectsOfType<LowPassFilter>();
         var buffer = new float[FramesPerVideoFrame * 2];
-        for (int i = 0; i < 300; i++) runtime.Audio.Mix(buffer, Rate);
+        // The JIT only promotes hot code after a quiet spell, so warm up by the clock rather than by a count.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 700) runtime.Audio.Mix(buffer, Rate);
 
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < Iterations; i++)

@@ -86,14 +86,7 @@ public sealed class AudioMixer
 
             if (s.Filter is { } filter)
             {
-                ref readonly var c = ref filter.CoefficientsFor(sampleRate);
-                for (int f = 0; f < frames; f++)
-                {
-                    scratch[2 * f] = s.FilterLeft.Process(c, scratch[2 * f]);
-                    scratch[2 * f + 1] = s.FilterRight.Process(c, scratch[2 * f + 1]);
-                }
-                s.FilterLeft.Flush();
-                s.FilterRight.Flush();
+                BiquadState.ProcessStereo(filter.CoefficientsFor(sampleRate), ref s.FilterLeft, ref s.FilterRight, scratch);
             }
 
             // Volume moves every physics step; ramping it across the buffer keeps that from clicking.

@@ -49,6 +49,30 @@ public struct BiquadState
         return (float)y;
     }
 
+    /// <summary>
+    /// Filters interleaved stereo in place, one state per channel. The memory lives in locals for the loop:
+    /// the recursion is latency-bound, and a round trip through the fields each sample doubles its cost.
+    /// </summary>
+    public static void ProcessStereo(in BiquadCoefficients c, ref BiquadState left, ref BiquadState right, Span<float> stereo)
+    {
+        double b0 = c.B0, b1 = c.B1, b2 = c.B2, a1 = c.A1, a2 = c.A2;
+        double l1 = left._z1, l2 = left._z2, r1 = right._z1, r2 = right._z2;
+        for (int i = 0; i + 1 < stereo.Length; i += 2)
+        {
+            double xl = stereo[i], xr = stereo[i + 1];
+            double yl = b0 * xl + l1, yr = b0 * xr + r1;
+            l1 = b1 * xl - a1 * yl + l2;
+            r1 = b1 * xr - a1 * yr + r2;
+            l2 = b2 * xl - a2 * yl;
+            r2 = b2 * xr - a2 * yr;
+            stereo[i] = (float)yl;
+            stereo[i + 1] = (float)yr;
+        }
+        left._z1 = l1; left._z2 = l2; right._z1 = r1; right._z2 = r2;
+        left.Flush();
+        right.Flush();
+    }
+
     /// <summary>Zeroes memory that has decayed below hearing; call once per buffer.</summary>
     public void Flush()
     {

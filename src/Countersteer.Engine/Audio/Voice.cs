@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Countersteer.Engine;
 
 /// <summary>One clip being read at a fractional frame position: a source's main sound or one of its one-shots.</summary>
@@ -31,6 +34,9 @@ internal struct Voice
             pos = Wrap(pos, n);
         }
         float gain = Gain;
+        // Indices stay below n by the wrap below, so the reads skip bounds checks in this, the mixer's hot loop.
+        ref float src = ref MemoryMarshal.GetArrayDataReference(s);
+        ref float dst = ref MemoryMarshal.GetReference(stereo);
         bool mono = Clip.Channels == 1;
         for (int f = 0; f < frames; f++)
         {
@@ -38,18 +44,19 @@ internal struct Voice
             float t = (float)(pos - i);
             // The last frame of a one-shot holds rather than fading toward silence, so a level stays level.
             int j = i + 1 < n ? i + 1 : loop ? 0 : i;
+            ref float o = ref Unsafe.Add(ref dst, 2 * f);
             if (mono)
             {
-                float a = s[i];
-                float v = (a + (s[j] - a) * t) * gain;
-                stereo[2 * f] += v;
-                stereo[2 * f + 1] += v;
+                float a = Unsafe.Add(ref src, i);
+                float v = (a + (Unsafe.Add(ref src, j) - a) * t) * gain;
+                o += v;
+                Unsafe.Add(ref o, 1) += v;
             }
             else
             {
-                float l = s[2 * i], r = s[2 * i + 1];
-                stereo[2 * f] += (l + (s[2 * j] - l) * t) * gain;
-                stereo[2 * f + 1] += (r + (s[2 * j + 1] - r) * t) * gain;
+                float l = Unsafe.Add(ref src, 2 * i), r = Unsafe.Add(ref src, 2 * i + 1);
+                o += (l + (Unsafe.Add(ref src, 2 * j) - l) * t) * gain;
+                Unsafe.Add(ref o, 1) += (r + (Unsafe.Add(ref src, 2 * j + 1) - r) * t) * gain;
             }
             pos += step;
             if (pos >= n)

@@ -243,6 +243,25 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_broken_sample_costs_one_silent_buffer_not_the_filter()
+    {
+        var samples = Enumerable.Repeat(0.5f, 5000).ToArray();
+        samples[5] = float.NaN;
+        var scene = new AudioScene(s =>
+        {
+            s.Clip = new AudioClip("broken", Rate, 1, samples);
+            s.PlayOnAwake = true;
+            s.Owner.AddComponent<LowPassFilter>().CutoffFrequency = 200f;
+        });
+
+        var hit = scene.Mix(100);
+        var after = scene.Mix(100);
+
+        Assert.All(hit, v => Assert.True(float.IsFinite(v)));
+        Assert.Equal(0.5f, Left(after, 99), 2);
+    }
+
+    [Fact]
     public void Filter_added_after_the_source_still_applies()
     {
         const int rate = 44100;
