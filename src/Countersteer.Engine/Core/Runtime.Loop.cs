@@ -92,6 +92,7 @@ public sealed partial class Runtime
         foreach (var c in Iteration())
             if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeLateFrame());
         FlushDestroys();
+        Audio.FrameUpdate(realDeltaSeconds);
         Clock.FrameCount++;
     }
 
