@@ -49,6 +49,7 @@ public static class Program
         const float frame = 1f / 60f;
         long frames = options.Seconds is float s ? (long)MathF.Ceiling(s * 60f - 1e-3f) : long.MaxValue;
         for (long i = 0; i < frames && !runtime.Platform.Application.QuitRequested; i++) runtime.Tick(frame);
+        GameBoot.Shutdown(runtime);
         Console.Out.Flush();
         return 0;
     }
@@ -70,7 +71,6 @@ public static class Program
             Console.Error.WriteLine($"Countersteer: cannot use the data folder: {e.Message}");
             return null;
         }
-        runtime.Log.AddSink(Log.ConsoleSink);
         return runtime;
     }
 

@@ -53,7 +53,7 @@ public sealed partial class Runtime
         _creationBatches.Push(new List<Component>());
         try { Scenes.BuilderOf(index)(this); }
         finally { RunCreation(_creationBatches.Pop()); }
-        Log.Line($"scene loaded: {CurrentSceneName}");
+        Log.Line($"scene '{CurrentSceneName}' is up");
         SceneLoaded?.Invoke(CurrentSceneName, index);
     }
 
@@ -92,6 +92,7 @@ public sealed partial class Runtime
         foreach (var c in Iteration())
             if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeLateFrame());
         FlushDestroys();
+        Audio.FrameUpdate(realDeltaSeconds);
         Clock.FrameCount++;
     }
 
