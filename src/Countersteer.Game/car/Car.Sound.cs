@@ -7,17 +7,57 @@ namespace Countersteer;
 // model runs the same with or without clips.
 public sealed partial class Car
 {
+    /// <summary>Engine; its pitch is the engine speed (1.0 = 7000 rpm). Loops from creation.</summary>
+    public AudioSource? RevEngineSound;
+    /// <summary>Turbo whistle and full-boost whistle, looping; blow-off valves and backfire, started by code.</summary>
+    public AudioSource? TurboSound, FullBoostSound, BOVSound, FullBoostBOVSound, BackfireSound;
+
+    // Stand-ins for a car without a source, so the model runs the same with or without sound.
     float _enginePitch, _engineVolume, _turboPitch, _turboVolume, _boostPitch, _boostVolume, _backfireVolume;
 
-    /// <summary>The engine speed: 1.0 is 7000 rpm.</summary>
-    public float EnginePitch { get => _enginePitch; set => _enginePitch = value; }
-    public float EngineVolume { get => _engineVolume; set => _engineVolume = value; }
-    public float TurboPitch { get => _turboPitch; set => _turboPitch = value; }
-    public float TurboVolume { get => _turboVolume; set => _turboVolume = value; }
-    public float BoostPitch { get => _boostPitch; set => _boostPitch = value; }
-    /// <summary>The turbo boost: drive power is multiplied by 1 + 0.25 × this.</summary>
-    public float BoostVolume { get => _boostVolume; set => _boostVolume = value; }
-    public float BackfireVolume { get => _backfireVolume; set => _backfireVolume = value; }
+    /// <summary>The engine speed: the engine sound's pitch, 1.0 for 7000 rpm.</summary>
+    public float EnginePitch
+    {
+        get => RevEngineSound is { } s ? s.Pitch : _enginePitch;
+        set { if (RevEngineSound is { } s) s.Pitch = value; else _enginePitch = value; }
+    }
+
+    public float EngineVolume
+    {
+        get => RevEngineSound is { } s ? s.Volume : _engineVolume;
+        set { if (RevEngineSound is { } s) s.Volume = value; else _engineVolume = value; }
+    }
+
+    public float TurboPitch
+    {
+        get => TurboSound is { } s ? s.Pitch : _turboPitch;
+        set { if (TurboSound is { } s) s.Pitch = value; else _turboPitch = value; }
+    }
+
+    public float TurboVolume
+    {
+        get => TurboSound is { } s ? s.Volume : _turboVolume;
+        set { if (TurboSound is { } s) s.Volume = value; else _turboVolume = value; }
+    }
+
+    public float BoostPitch
+    {
+        get => FullBoostSound is { } s ? s.Pitch : _boostPitch;
+        set { if (FullBoostSound is { } s) s.Pitch = value; else _boostPitch = value; }
+    }
+
+    /// <summary>The turbo boost: the full-boost whistle's volume; drive power is multiplied by 1 + 0.25 × this.</summary>
+    public float BoostVolume
+    {
+        get => FullBoostSound is { } s ? s.Volume : _boostVolume;
+        set { if (FullBoostSound is { } s) s.Volume = value; else _boostVolume = value; }
+    }
+
+    public float BackfireVolume
+    {
+        get => BackfireSound is { } s ? s.Volume : _backfireVolume;
+        set { if (BackfireSound is { } s) s.Volume = value; else _backfireVolume = value; }
+    }
 
     /// <summary>Backfire pops and bursts so far, for the dashboard and tests.</summary>
     public int BackfirePops { get; private set; }
@@ -57,7 +97,11 @@ public sealed partial class Car
 
     void PlayBlowOff(bool full, float volume)
     {
+        var source = full ? FullBoostBOVSound : BOVSound;
         if (!full) BlowOffs++;
+        if (source is null) return;
+        source.Volume = volume;
+        source.Play();
     }
 
     /// <summary>The backfire sound alone, as loud as the turbo whistle allows.</summary>
@@ -65,6 +109,7 @@ public sealed partial class Car
     {
         BackfirePops++;
         BackfireVolume = 4f * TurboVolume;
+        BackfireSound?.Play();
     }
 
     /// <summary>Exhaust flames and the backfire sound at the engine's volume.</summary>
@@ -77,5 +122,6 @@ public sealed partial class Car
             if (Backfire.Transform.ChildCount > 0) Backfire.Transform.GetChild(0).Owner.GetComponent<ParticleEmitter>()?.Emit(1);
         }
         BackfireVolume = EngineVolume;
+        BackfireSound?.Play();
     }
 }
