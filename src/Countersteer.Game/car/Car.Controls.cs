@@ -34,6 +34,9 @@ public sealed partial class Car
             // even while an on-screen button is held. A connected pad stands in while no driving key is held.
             if (Input.GamepadConnected && !AnyDrivingKey()) PollGamepad();
             else PollKeyboard();
+            // Wait mode set the hand brake earlier in this step; the keys must not let it off before the brakes
+            // next see it, or a held car would roll.
+            if (WaitMode) EBrakeValue = 1f;
         }
         else if (_tiltSteering)
         {
