@@ -21,10 +21,7 @@ public class LoaderTests
         return (rt, push, requests);
     }
 
-    static void RunSeconds(Runtime rt, float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Round(seconds / 0.02f); i < n; i++) rt.Tick(0.02f);
-    }
+    static void RunSeconds(Runtime rt, float seconds) => new HeadlessHost(rt).RunSeconds(seconds);
 
     [Fact]
     public void Tip_appears_at_three_seconds_and_the_garage_is_requested_at_ten()
