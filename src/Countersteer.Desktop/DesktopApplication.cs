@@ -7,7 +7,7 @@ namespace Countersteer.Desktop;
 public sealed class DesktopApplication : IApplication
 {
     // A notice stays this long unless the player clicks it away.
-    public const float NoticeSeconds = 4f;
+    public const float NoticeSeconds = 8f;
 
     readonly Queue<string> _notices = new();
     readonly List<(string Path, int SuperSize)> _screenshots = new();

@@ -56,6 +56,7 @@ public sealed class DesktopHost
             painter.Dispose();
             renderer.Dispose();
             Raylib.CloseWindow();
+            GameBoot.Shutdown(runtime);
         }
         return 0;
     }

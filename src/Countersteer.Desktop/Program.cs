@@ -46,9 +46,9 @@ public static class Program
         runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
         if (!StartRuntime(runtime, options.Scene)) return 2;
 
-        const float frame = 1f / 60f;
-        long frames = options.Seconds is float s ? (long)MathF.Ceiling(s * 60f - 1e-3f) : long.MaxValue;
-        for (long i = 0; i < frames && !runtime.Platform.Application.QuitRequested; i++) runtime.Tick(frame);
+        var host = new HeadlessHost(runtime);
+        if (options.Seconds is float seconds) host.RunSeconds(seconds);
+        else while (!runtime.Platform.Application.QuitRequested) host.RunSteps(50);
         GameBoot.Shutdown(runtime);
         Console.Out.Flush();
         return 0;

@@ -6,7 +6,8 @@ namespace Countersteer;
 public static class GameScenes
 {
     public static SceneTable Table() => new SceneTable()
-        .Add("loading", _ => { })
-        .Add("menu", _ => { })
-        .Add("garage", _ => { });
+        .Add(LoadingScene.Name, LoadingScene.Build)
+        .Add("menu", GaragePlaceholderScene.Build)
+        // The garage under its second name, loaded after a race.
+        .Add("garage", GaragePlaceholderScene.Build);
 }
