@@ -276,7 +276,6 @@ public sealed partial class Runtime
 
     internal void ActivationChanged(SceneObject obj, bool active)
     {
-        RootChanged(obj);
         foreach (var c in obj.Components.ToArray())
         {
             if (c.IsDestroyed) continue;
