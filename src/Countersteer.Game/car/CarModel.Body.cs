@@ -75,12 +75,12 @@ public static partial class CarModel
     internal const int Paint = 0, Trim = 1, Chrome = 2, Glass = 3, Lamp = 4, TailLamp = 5;
 
     /// <summary>The painted shell: lower body with its wheel arches, and the glasshouse on top.</summary>
-    static Mesh BodyMesh(BodyShape s)
+    static IEnumerable<MeshPart> BodyMesh(BodyShape s)
     {
         var kit = new ShapeKit();
         LowerBody(kit, s);
         Glasshouse(kit, s);
-        return kit.Build("Body");
+        return kit.Parts("Body");
     }
 
     static void LowerBody(ShapeKit kit, BodyShape s)

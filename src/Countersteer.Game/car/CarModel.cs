@@ -64,7 +64,7 @@ public static partial class CarModel
         roof.Size = new Vector3(s.CabinHalfTop * 2f, s.Height - s.Belt, MathF.Max(0.3f, s.ZWindscreen - s.ZRearWindow) * 0.8f);
 
         var model = root.AddChild("Model");
-        var shell = MeshBuilder.Merge("Body", [new MeshPart(BodyMesh(s), Color.White), .. BodyDetails(s, spec.StockBodyColor)]);
+        var shell = MeshBuilder.Merge("Body", [.. BodyMesh(s), .. BodyDetails(s, spec.StockBodyColor)]);
         paints.Add(model.AddComponent<MeshRenderer>().Set(shell, m.Shell));
         var cockpit = AddInterior(model, s, m, driverX, seatZ);
 

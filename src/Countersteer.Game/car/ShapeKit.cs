@@ -98,6 +98,29 @@ internal sealed class ShapeKit
         return mesh;
     }
 
+    /// <summary>
+    /// The same shape as one merge part per sub-mesh (each keeping only its own corners), since merging a part
+    /// puts all its triangles into a single sub-mesh.
+    /// </summary>
+    public IEnumerable<MeshPart> Parts(string name, float smoothDegrees = 35f)
+    {
+        var whole = Build(name, smoothDegrees);
+        for (int s = 0; s < whole.SubMeshCount; s++)
+        {
+            var tris = whole.GetTriangles(s);
+            if (tris.Length == 0) continue;
+            // Corners are never shared between triangles here, so each sub-mesh's corners are a plain run.
+            var piece = new Mesh(name + s)
+            {
+                Vertices = tris.Select(i => whole.Vertices[i]).ToArray(),
+                Normals = tris.Select(i => whole.Normals[i]).ToArray(),
+                Uvs = tris.Select(i => whole.Uvs[i]).ToArray(),
+            };
+            piece.SetTriangles(Enumerable.Range(0, tris.Length).ToArray(), 0);
+            yield return new MeshPart(piece, Color.White, s);
+        }
+    }
+
     static Vector3[] Smooth(List<Vector3> positions, List<Vector3> faces, float cosLimit)
     {
         var groups = new Dictionary<(int, int, int), List<int>>();
