@@ -29,7 +29,7 @@ public static partial class CarModel
 
     internal sealed class CarMaterials
     {
-        public required Material Body, Trim, Chrome, Glass, Lamp, TailLamp, Rims, Tyre, Disc, HeadGlow, BrakeGlow, Shadow;
+        public required Material Body, Trim, Chrome, Glass, Lamp, TailLamp, Rims, Tyre, Disc, HeadGlow, BrakeGlow, Shadow, Beam;
 
         /// <summary>In sub-mesh order: paint, trim, chrome, glass, lamp lens, tail lamp.</summary>
         public Material[] Shell => [Body, Trim, Chrome, Glass, Lamp, TailLamp];
@@ -82,7 +82,7 @@ public static partial class CarModel
         foreach (var name in WheelNames)
             if (root.Find(name + "/Wheel/WHEEL/Rims/Rims") is { } set) rims.AddRange(set.GetComponentsInChildren<MeshRenderer>(true));
         var paints = root.GetComponentsInChildren<MeshRenderer>(true)
-            .Where(r => !rims.Contains(r) && r.Materials.Any(x => x.Name.Contains(PaintMaterialName, StringComparison.Ordinal)))
+            .Where(r => !rims.Contains(r) && ShowsPaint(r))
             .ToList();
         var backfires = new List<ParticleEmitter>();
         if (root.Find("Exhaust") is { } exhaust)
@@ -90,6 +90,15 @@ public static partial class CarModel
                 if (variant.Find("exhaust point")?.Owner.GetComponent<ParticleEmitter>() is { } e) backfires.Add(e);
         return new CarModelParts(paints, rims, root.Find("Model/Interior/Column/InteriorWheel")?.Transform,
             root.Find("Model/Interior/Dash/RPM_dash")?.Transform, root.Find("Model/Interior/Dash/Speed_dash")?.Transform, backfires);
+    }
+
+    /// <summary>A renderer that draws triangles with a body-paint material (not one that merely lists it).</summary>
+    static bool ShowsPaint(MeshRenderer r)
+    {
+        if (r.Mesh is not { } mesh) return false;
+        for (int i = 0; i < mesh.SubMeshCount; i++)
+            if (mesh.GetTriangles(i).Length > 0 && r.MaterialFor(i)?.Name.Contains(PaintMaterialName, StringComparison.Ordinal) == true) return true;
+        return false;
     }
 
     static CarMaterials Materials(CarSpec spec) => new()
@@ -106,6 +115,7 @@ public static partial class CarModel
         HeadGlow = new Material("HeadlightGlow", new Color(1f, 0.97f, 0.85f)) { Unlit = true, Emission = new Color(1f, 0.95f, 0.8f) },
         BrakeGlow = new Material("BrakeGlow", new Color(1f, 0.1f, 0.08f)) { Unlit = true, Emission = new Color(1f, 0.05f, 0.03f) },
         Shadow = new Material("Shadow", Color.White) { Unlit = true, Transparent = true, Texture = ShadowTexture.Value, Glossiness = 0f },
+        Beam = new Material("HeadlightBeam", new Color(1f, 0.95f, 0.8f)) { Unlit = true, Transparent = true, Texture = BeamTexture.Value, Glossiness = 0f },
     };
 
     static (Transform Wheel, Transform Rpm, Transform Speed) AddInterior(SceneObject model, BodyShape s, CarMaterials m, float driverX, float seatZ)
@@ -161,6 +171,10 @@ public static partial class CarModel
         }
         var lights = root.AddChild("Headlights");
         lights.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("Headlights", head.ToArray()), m.HeadGlow).CastShadows = false;
+        // The beam's footprint on the road: the renderer has one sun and no lamps, so the lit tarmac is painted on.
+        var beam = lights.AddChild("Beam");
+        beam.Transform.LocalPosition = new Vector3(0f, 0.03f, s.Front + 7.5f);
+        beam.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(6f, 14f), m.Beam).CastShadows = false;
         lights.SetActive(false);
         var brakes = root.AddChild("Brakes");
         brakes.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("Brakes", brake.ToArray()), m.BrakeGlow).CastShadows = false;
@@ -173,6 +187,23 @@ public static partial class CarModel
         shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
         shadow.AddComponent<MeshRenderer>().Set(MeshBuilder.Plane(s.HalfWidth * 2f + 0.5f, s.Length + 0.6f), m.Shadow).CastShadows = false;
     }
+
+    /// <summary>Brightest just ahead of the lamps, spreading and fading down the road.</summary>
+    static readonly Lazy<Texture2D> BeamTexture = new(() =>
+    {
+        const int n = 64;
+        var t = new Texture2D("HeadlightBeam", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                // Rows run from the far end (top) to the car (bottom).
+                float along = 1f - (y + 0.5f) / n, across = MathF.Abs((x + 0.5f) / n * 2f - 1f);
+                float width = 0.35f + 0.65f * along;
+                float a = MathEx.Clamp01(1f - across / width) * MathEx.Clamp01(along * 6f) * MathEx.Clamp01(1.15f - along);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * 0.5f));
+            }
+        return t;
+    });
 
     /// <summary>A soft dark blot, darkest in the middle, fading to nothing at the edges.</summary>
     static readonly Lazy<Texture2D> ShadowTexture = new(() =>

@@ -5,7 +5,8 @@ namespace Countersteer;
 
 /// <summary>
 /// Tyre smoke: a world-space emitter that makes nothing on its own; the car emits into it from a sliding wheel, so
-/// the puffs stay where the tyre was and drift up and out as they fade.
+/// the puffs stay where the tyre was and drift up and out as they fade. Puffs spread every way and rise, so it
+/// looks right whatever way the emitter is turned.
 /// </summary>
 public static class SmokeTemplate
 {
@@ -16,17 +17,15 @@ public static class SmokeTemplate
         var e = root.AddComponent<ParticleEmitter>();
         e.WorldSpace = true;
         e.RateOverTime = 0f;
-        e.StartSpeed = 0.8f;
-        e.StartSpeedRandomness = 0.5f;
-        e.Spread = 70f;
+        e.StartSpeed = 0.6f;
+        e.StartSpeedRandomness = 0.3f;
+        e.Spread = 180f;
         e.Lifetime = 2.2f;
         e.StartSize = 0.6f;
         e.EndSize = 3.2f;
         e.StartColor = new Color(0.9f, 0.9f, 0.92f, 0.55f);
         e.EndColor = new Color(0.82f, 0.82f, 0.85f, 0f);
-        e.Gravity = new Vector3(0f, 0.45f, 0f);
+        e.Gravity = new Vector3(0f, 1f, 0f);
         e.MaxParticles = 400;
-        // Pointing up and back so fresh puffs lift off the tarmac instead of shooting along it.
-        root.Transform.LocalRotation = MathEx.Euler(-60f, 180f, 0f);
     });
 }

@@ -146,7 +146,7 @@ public static partial class DriftTrackEnvironment
                 parts.Add(new MeshPart(MeshBuilder.Box(0.6f, 0.4f, 0.25f), Place(new Vector3(x, height + 0.1f, 0.45f)), Color.White, 1));
             var pool = Vector3.Transform(new Vector3(0f, 0.02f, 14f), rot) + at;
             if (at == new Vector3(0f, 0f, CircleCentre.Z)) pool = at + new Vector3(0f, 0.02f, 0f);
-            pools.Add(new MeshPart(MeshBuilder.Plane(36f, 36f), Matrix4x4.CreateTranslation(pool), Color.White));
+            pools.Add(new MeshPart(MeshBuilder.Plane(44f, 44f), Matrix4x4.CreateTranslation(pool), Color.White));
         }
         rt.CreateObject("Floodlights").AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("Floodlights", parts.ToArray()),
             new Material("Mast", Color.White) { Glossiness = 0.4f },
@@ -169,7 +169,7 @@ public static partial class DriftTrackEnvironment
             {
                 float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
                 float a = MathEx.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * 0.35f));
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, MathF.Pow(a, 1.5f) * 0.55f));
             }
         return t;
     }

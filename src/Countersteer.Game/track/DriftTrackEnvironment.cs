@@ -64,7 +64,7 @@ public static partial class DriftTrackEnvironment
                 sun.Transform.Rotation = MathEx.Euler(55f, -40f, 0f);
                 sun.Color = new Color(0.55f, 0.65f, 1f);
                 sun.Intensity = 0.22f;
-                r.AmbientColor = new Color(0.1f, 0.12f, 0.2f);
+                r.AmbientColor = new Color(0.13f, 0.15f, 0.25f);
                 r.GroundAmbientColor = new Color(0.05f, 0.05f, 0.06f);
                 r.Fog = true; r.FogColor = new Color(0.03f, 0.04f, 0.08f); r.FogStart = 60f; r.FogEnd = 420f;
                 r.SkyTop = new Color(0.01f, 0.015f, 0.04f); r.SkyHorizon = new Color(0.07f, 0.08f, 0.14f);
