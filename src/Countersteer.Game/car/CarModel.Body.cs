@@ -11,7 +11,7 @@ namespace Countersteer;
 internal sealed class BodyShape
 {
     public required float Length, HalfWidth, Height, WheelRadius, TyreWidth, Clearance;
-    public required float ArchTop, Nose, Belt, Tail;
+    public required float ArchTop, Nose, NoseTip, Belt, Tail;
     public required float ZWindscreen, ZRoofFront, ZRoofRear, ZRearWindow;
     public required float CabinHalfBottom, CabinHalfTop;
     public required float FrontAxle, RearAxle, TrackHalf;
@@ -19,6 +19,9 @@ internal sealed class BodyShape
 
     public float Front => Length * 0.5f;
     public float Rear => -Length * 0.5f;
+
+    /// <summary>Where the bonnet starts falling to the nose: just ahead of the front arch.</summary>
+    public float NoseStart => MathF.Min(FrontAxle + WheelRadius * 0.72f + 0.05f, Front - 0.12f);
 
     /// <summary>Roof spoilers on hatches and wagons, boot-lid wings on the rest.</summary>
     public bool RoofSpoiler => Style is BodyStyle.Hatchback or BodyStyle.Wagon;
@@ -38,12 +41,14 @@ internal sealed class BodyShape
             _ => (0.06f, 0.11f, -0.02f, 0.12f * l, 0.62f, -l * 0.5f + 0.55f, 0.75f),
         };
         float noseY = archTop + nose, beltY = noseY + belt;
+        // Past the front arch the bonnet may dip below the arch line: a wedge nose on the coupes, blunt on the muscle car.
+        float dip = spec.Style switch { BodyStyle.Coupe => 0.16f, BodyStyle.Muscle => 0f, BodyStyle.Sedan => 0.06f, _ => 0.05f };
         return new BodyShape
         {
             Length = l, HalfWidth = hw, Height = spec.Height, WheelRadius = r,
             TyreWidth = MathF.Min(0.28f, 0.13f + r * 0.3f),
             Clearance = spec.Style == BodyStyle.Sedan && spec.DriveTrain is > 0f and < 1f ? 0.2f : 0.16f,
-            ArchTop = archTop, Nose = noseY, Belt = beltY, Tail = beltY + tail,
+            ArchTop = archTop, Nose = noseY, NoseTip = noseY - dip, Belt = beltY, Tail = beltY + tail,
             ZWindscreen = ws, ZRoofFront = ws - wsRun, ZRoofRear = rw + rwRun, ZRearWindow = rw,
             CabinHalfBottom = hw - 0.07f, CabinHalfTop = hw * 0.74f,
             FrontAxle = spec.WheelBase * 0.5f, RearAxle = -spec.WheelBase * 0.5f, TrackHalf = spec.TrackWidth * 0.5f,
@@ -57,7 +62,7 @@ internal sealed class BodyShape
         Span<(float Z, float Y)> p =
         [
             (Rear, Tail - 0.05f), (Rear + 0.08f, Tail), (ZRearWindow, Belt), (ZWindscreen, Belt),
-            (Front - 0.1f, Nose), (Front, Nose - 0.06f),
+            (NoseStart, Nose), (Front - 0.08f, NoseTip), (Front, NoseTip - 0.05f),
         ];
         if (z <= p[0].Z) return p[0].Y;
         for (int i = 1; i < p.Length; i++)
@@ -86,27 +91,25 @@ public static partial class CarModel
     static void LowerBody(ShapeKit kit, BodyShape s)
     {
         float archLow = s.WheelRadius + 0.1f, archHigh = s.WheelRadius * 0.72f;
-        var stations = new SortedDictionary<float, float>
-        {
-            [s.Rear] = s.Clearance + 0.1f,
-            [s.Rear + 0.08f] = s.Clearance + 0.03f,
-            [s.Front - 0.08f] = s.Clearance + 0.03f,
-            [s.Front] = s.Clearance + 0.1f,
-            [s.ZRearWindow] = s.Clearance,
-            [s.ZWindscreen] = s.Clearance,
-            [s.Front - 0.1f] = s.Clearance + 0.03f,
-        };
+        var stations = new SortedSet<float> { s.Rear, s.Rear + 0.08f, s.ZRearWindow, s.ZWindscreen, s.NoseStart, s.Front - 0.08f, s.Front };
+        // A trapezoid arch over each axle: wide at the sill, narrowing to the arch's top over the tyre.
         foreach (float axle in new[] { s.RearAxle, s.FrontAxle })
+            foreach (float d in new[] { -archLow, -archHigh, archHigh, archLow }) stations.Add(axle + d);
+        float Bottom(float z)
         {
-            // A trapezoid arch: wide at the sill, narrowing to the arch's top over the tyre.
-            stations[axle - archLow] = s.Clearance;
-            stations[axle - archHigh] = s.ArchTop;
-            stations[axle + archHigh] = s.ArchTop;
-            stations[axle + archLow] = s.Clearance;
+            float end = MathF.Min(z - s.Rear, s.Front - z);
+            float y = end < 0.08f ? MathEx.Lerp(s.Clearance + 0.1f, s.Clearance + 0.03f, end / 0.08f) : s.Clearance;
+            foreach (float axle in new[] { s.RearAxle, s.FrontAxle })
+            {
+                float d = MathF.Abs(z - axle);
+                if (d < archLow - 1e-4f) y = MathF.Max(y, MathEx.Lerp(s.ArchTop, s.Clearance, (d - archHigh) / (archLow - archHigh)));
+            }
+            return y;
         }
         var rings = new List<Vector3[]>();
-        foreach (var (z, bottom) in stations)
+        foreach (float z in stations)
         {
+            float bottom = Bottom(z);
             if (z < s.Rear - 1e-4f || z > s.Front + 1e-4f) continue;
             float end = MathF.Min(z - s.Rear, s.Front - z);
             float hw = s.HalfWidth * (end < 0.35f ? MathEx.Lerp(0.9f, 1f, end / 0.35f) : 1f);
@@ -166,7 +169,7 @@ public static partial class CarModel
     {
         var white = Color.White;
         float hw = s.HalfWidth, front = s.Front, rear = s.Rear;
-        float lampY = s.Nose - 0.1f;
+        float lampY = s.NoseTip - 0.09f;
         bool round = s.Style == BodyStyle.Muscle;
         foreach (float side in new[] { -1f, 1f })
         {
@@ -199,8 +202,10 @@ public static partial class CarModel
         yield return MeshPart.At(MeshBuilder.Box(hw * 1.7f, 0.08f, 0.05f), new Vector3(0f, s.Clearance + 0.1f, rear + 0.01f), white, Trim);
         // The core between the wheels: dark wheel wells seen through the arches.
         float inner = s.TrackHalf - s.TyreWidth * 0.5f - 0.04f;
-        yield return MeshPart.At(MeshBuilder.Box(inner * 2f, s.ArchTop - s.Clearance + 0.02f, s.Length - 0.3f),
-            new Vector3(0f, (s.ArchTop + s.Clearance) * 0.5f, 0f), white, Trim);
+        // It spans only the arches, and stays under the arch line so a dipping nose never shows it.
+        float coreFront = s.FrontAxle + s.WheelRadius + 0.08f, coreRear = s.RearAxle - s.WheelRadius - 0.08f, coreTop = s.ArchTop - 0.02f;
+        yield return MeshPart.At(MeshBuilder.Box(inner * 2f, coreTop - s.Clearance, coreFront - coreRear),
+            new Vector3(0f, (coreTop + s.Clearance) * 0.5f, (coreFront + coreRear) * 0.5f), white, Trim);
         // Silencer and its pipe under the back.
         yield return MeshPart.At(MeshBuilder.Box(0.5f, 0.16f, 0.3f), new Vector3(hw * 0.3f, s.Clearance + 0.05f, rear + 0.35f), white, Trim);
         _ = paint;
@@ -217,6 +222,6 @@ public static partial class CarModel
             yield return MeshPart.At(MeshBuilder.RoundedBox(new Vector3(0.45f, 0.6f, 0.12f), 0.04f, 2), new Vector3(x, s.Belt + 0.02f, seatZ - 0.15f), new Vector3(-12f, 0f, 0f), seat, Trim);
         }
         float dashZ = s.ZWindscreen - 0.1f;
-        yield return MeshPart.At(MeshBuilder.Box(s.CabinHalfBottom * 2f - 0.1f, 0.2f, 0.35f), new Vector3(0f, s.Belt - 0.05f, dashZ), new Color(0.3f, 0.3f, 0.3f), Trim);
+        yield return MeshPart.At(MeshBuilder.Box(s.CabinHalfBottom * 2f - 0.1f, 0.2f, 0.35f), new Vector3(0f, s.Belt - 0.05f, dashZ - 0.2f), new Color(0.3f, 0.3f, 0.3f), Trim);
     }
 }
