@@ -49,6 +49,8 @@ public static class GameBoot
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),
         };
+        // The shop's part icons are drawn in code; the catalogue finds them among the resources.
+        PartIcons.RegisterAll(platform.Resources, CarCatalog.All);
         var runtime = new Runtime(GameScenes.Table(), platform, options.Seed, log);
         platform.Analytics.Initialize();
         log.Line($"profile: {DataFolders.ProfilePath(data)}");

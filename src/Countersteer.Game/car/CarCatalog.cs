@@ -1,0 +1,84 @@
+using Countersteer.Engine;
+
+namespace Countersteer;
+
+/// <summary>
+/// The dealership's cars, cheapest first. Values only: the modeller builds each template from these, so a car is
+/// retuned here without touching any mesh code.
+/// </summary>
+public static class CarCatalog
+{
+    // Variant lists by category; the first of each is the stock part, which has no catalogue record.
+    static readonly string[] Exhausts = ["Stock", "Twin", "Quad", "Cannon", "Titanium"];
+    static readonly string[] Turbos = ["Stock", "Street", "Sport", "Race", "Twin"];
+    static readonly string[] Wings = ["Stock", "Lip", "Ducktail", "Wing", "SwanNeck", "RallyWing"];
+    static readonly string[] Springs = ["Stock", "Street", "Sport", "Track", "Slammed"];
+    static readonly string[] Bumpers = ["Stock", "Splitter", "Canards", "Diffuser", "BullBar"];
+
+    /// <summary>Every category any car offers, in the car's set-up order.</summary>
+    public static readonly string[] Categories = ["Exhaust", "Turbo", "Misc", "Coilovers", "Bumper"];
+
+    // A road tyre that lets go progressively: full grip by ~0.6 m/s sideways, 70 % left once sliding, which is
+    // what keeps a drift holdable on the keyboard instead of snapping.
+    static readonly TyreSpec RoadTyre = new(0.9f, 1.1f, 3.0f, 0.8f, 0.6f, 1.0f, 3.0f, 0.7f);
+    static readonly TyreSpec SportTyre = new(0.8f, 1.2f, 2.8f, 0.85f, 0.5f, 1.1f, 2.6f, 0.75f);
+    static readonly TyreSpec GravelTyre = new(1.0f, 1.05f, 3.5f, 0.85f, 0.7f, 0.95f, 3.5f, 0.72f);
+
+    public static readonly IReadOnlyList<CarSpec> All =
+    [
+        new CarSpec
+        {
+            Name = "Pipit", Price = 6500, CountryIndex = 2, SHP = 98,
+            Gears = [3.6f, 2.2f, 1.55f, 1.2f, 0.98f, 0.82f], DriveTrain = 0f,
+            TorqueCurve = [(0f, 0.32f), (0.25f, 0.6f), (0.5f, 0.88f), (0.75f, 1f), (0.95f, 0.92f), (1.2f, 0.55f)],
+            Mass = 980f, Length = 3.85f, Width = 1.7f, Height = 1.42f, WheelBase = 2.45f, TrackWidth = 1.46f,
+            WheelRadius = 0.3f, WheelMass = 16f, SuspensionSpring = 30000f, SuspensionDamper = 3800f,
+            Tyres = RoadTyre, Style = BodyStyle.Hatchback, StockBodyColor = new Color(0.85f, 0.18f, 0.12f),
+            Parts = [("Exhaust", Exhausts[..4]), ("Turbo", Turbos[..4]), ("Misc", Wings[..4]),
+                     ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
+        },
+        new CarSpec
+        {
+            Name = "Kestrel", Price = 15000, CountryIndex = 0, SHP = 180,
+            Gears = [3.5f, 2.15f, 1.55f, 1.22f, 1.0f, 0.84f], DriveTrain = 1f,
+            TorqueCurve = [(0f, 0.3f), (0.25f, 0.55f), (0.5f, 0.85f), (0.8f, 1f), (1f, 0.9f), (1.2f, 0.6f)],
+            Mass = 1180f, Length = 4.3f, Width = 1.72f, Height = 1.3f, WheelBase = 2.5f, TrackWidth = 1.48f,
+            WheelRadius = 0.31f, Tyres = RoadTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
+            Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
+        },
+        new CarSpec
+        {
+            Name = "Marten", Price = 32000, CountryIndex = 1, SHP = 260,
+            Gears = [3.4f, 2.1f, 1.52f, 1.2f, 1.0f, 0.85f], DriveTrain = 0.6f,
+            TorqueCurve = [(0f, 0.35f), (0.25f, 0.65f), (0.45f, 0.92f), (0.7f, 1f), (0.95f, 0.88f), (1.2f, 0.5f)],
+            Mass = 1320f, Length = 4.5f, Width = 1.78f, Height = 1.42f, WheelBase = 2.62f, TrackWidth = 1.52f,
+            WheelRadius = 0.32f, SuspensionSpring = 33000f, SuspensionDamper = 4300f,
+            Tyres = GravelTyre, Style = BodyStyle.Sedan, StockBodyColor = new Color(0.1f, 0.28f, 0.68f),
+            Parts = [("Exhaust", Exhausts[..4]), ("Turbo", Turbos), ("Misc", [.. Wings[..3], "Wing", "RallyWing"]),
+                     ("Coilovers", Springs), ("Bumper", Bumpers)],
+        },
+        new CarSpec
+        {
+            Name = "Vireo", Price = 45000, CountryIndex = 3, SHP = 300,
+            Gears = [3.7f, 2.45f, 1.8f, 1.42f, 1.18f, 1.0f, 0.86f], DriveTrain = 1f,
+            TorqueCurve = [(0f, 0.28f), (0.3f, 0.55f), (0.6f, 0.88f), (0.85f, 1f), (1.05f, 0.92f), (1.2f, 0.7f)],
+            Mass = 1350f, Length = 4.45f, Width = 1.86f, Height = 1.24f, WheelBase = 2.57f, TrackWidth = 1.58f,
+            WheelRadius = 0.34f, SuspensionSpring = 40000f, SuspensionDamper = 5000f,
+            Tyres = SportTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.72f, 0.08f),
+            Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
+        },
+        new CarSpec
+        {
+            Name = "Bison", Price = 60000, CountryIndex = 4, SHP = 400,
+            Gears = [3.0f, 1.95f, 1.45f, 1.15f, 0.95f, 0.8f], DriveTrain = 1f,
+            TorqueCurve = [(0f, 0.45f), (0.2f, 0.72f), (0.45f, 0.95f), (0.65f, 1f), (0.9f, 0.85f), (1.2f, 0.5f)],
+            Mass = 1500f, Length = 4.8f, Width = 1.9f, Height = 1.34f, WheelBase = 2.75f, TrackWidth = 1.6f,
+            WheelRadius = 0.35f, WheelMass = 24f, SuspensionSpring = 42000f, SuspensionDamper = 5200f,
+            Tyres = RoadTyre, Style = BodyStyle.Muscle, StockBodyColor = new Color(0.12f, 0.12f, 0.13f),
+            Parts = [("Exhaust", Exhausts), ("Turbo", [.. Turbos[..3], "Twin"]), ("Misc", [.. Wings[..3], "Wing"]),
+                     ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
+        },
+    ];
+
+    public static CarSpec? Find(string name) => All.FirstOrDefault(c => c.Name == name);
+}
