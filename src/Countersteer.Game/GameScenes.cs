@@ -9,5 +9,6 @@ public static class GameScenes
         .Add(LoadingScene.Name, LoadingScene.Build)
         .Add("menu", GaragePlaceholderScene.Build)
         // The garage under its second name, loaded after a race.
-        .Add("garage", GaragePlaceholderScene.Build);
+        .Add("garage", GaragePlaceholderScene.Build)
+        .Add(DriftTrackScene.Name, DriftTrackScene.Build);
 }

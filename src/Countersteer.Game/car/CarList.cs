@@ -1,0 +1,48 @@
+using Countersteer.Engine;
+
+namespace Countersteer;
+
+/// <summary>
+/// The car list: one template per car of the catalogue, in catalogue order. The garage and the track spawner use
+/// this same list, so the profile's "Car" index means the same car everywhere.
+/// </summary>
+public static class CarList
+{
+    static IReadOnlyList<Template>? _templates;
+
+    public static IReadOnlyList<Template> Templates => _templates ??= CarCatalog.All.Select(CreateTemplate).ToArray();
+
+    /// <summary>A car template: the procedural model, then the car component with the spec's scene values.</summary>
+    public static Template CreateTemplate(CarSpec spec) => new(spec.Name, root =>
+    {
+        var model = CarModel.Build(root, spec);
+        root.Tag = "Player";
+        var car = root.AddComponent<Car>();
+        car.Price = spec.Price;
+        car.country_index = spec.CountryIndex;
+        car.pay_ads = spec.PayAds;
+        car.ads_to_view = spec.AdsToView;
+        car.SHP = spec.SHP;
+        car.MaxRPM = spec.MaxRPM;
+        car.gears = spec.Gears.ToList();
+        car.DriveTrain = spec.DriveTrain;
+        car.HP = Curve.Smooth(spec.TorqueCurve);
+        car.SteerLock = spec.SteerLock;
+        car.body_paints = model.BodyPaints.ToList();
+        car.rims_paints = model.RimsPaints.ToList();
+        car.parts_categories = spec.Parts.Select(p => p.Category).ToList();
+        car.InteriorWheel = model.InteriorWheel;
+        car.RPM_dash = model.RpmNeedle;
+        car.Speed_dash = model.SpeedNeedle;
+        car.Backfire = model.Backfires.FirstOrDefault();
+        car.Brakes = root.Find("Brakes");
+        car.smoke = SmokeTemplate.Create();
+    });
+
+    public static int IndexOf(string templateName)
+    {
+        for (int i = 0; i < Templates.Count; i++)
+            if (Templates[i].Name == templateName) return i;
+        return -1;
+    }
+}

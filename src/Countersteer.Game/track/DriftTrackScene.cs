@@ -1,0 +1,35 @@
+using Countersteer.Engine;
+
+namespace Countersteer;
+
+/// <summary>The drift lot: environment, the player's car from the spawn, the chase camera and the controls.</summary>
+public static class DriftTrackScene
+{
+    public const string Name = "DriftTrack";
+
+    public static void Build(Runtime rt) => Build(rt, TrackLook.Day);
+
+    public static void Build(Runtime rt, TrackLook look)
+    {
+        var pose = DriftTrackEnvironment.Build(rt, look);
+
+        var camera = rt.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        var lens = camera.AddComponent<Camera>();
+        lens.FarClip = 900f;
+        camera.Transform.Position = pose.Position + new System.Numerics.Vector3(0f, 3f, -7f);
+        var chase = camera.AddComponent<CAM>();
+        var views = camera.AddComponent<CamManager>();
+        views.cam_script = chase;
+
+        var spawn = rt.CreateObject("Spawn");
+        spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        var spawner = spawn.AddComponent<Spawn>();
+        spawner.Cars = CarList.Templates.ToList();
+        spawner.Night = look == TrackLook.Night;
+        spawner.Snow = look == TrackLook.Snow ? 1f : 0f;
+
+        var controls = rt.CreateObject("Controls").AddComponent<TouchControl>();
+        controls.cam_manager = views;
+    }
+}
