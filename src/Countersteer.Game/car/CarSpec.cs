@@ -38,6 +38,10 @@ public sealed record CarSpec
     public required float Height { get; init; }
     public required float WheelBase { get; init; }
     public required float TrackWidth { get; init; }
+    /// <summary>
+    /// Keep it at 0.33 m or less: the engine speed follows wheel rpm, and with bigger wheels first gear's top-speed
+    /// push holds the car before the engine reaches the automatic gearbox's shift point, so it never leaves first.
+    /// </summary>
     public required float WheelRadius { get; init; }
     public float WheelMass { get; init; } = 20f;
     public float SuspensionSpring { get; init; } = 35000f;
