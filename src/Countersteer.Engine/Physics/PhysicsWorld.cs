@@ -61,7 +61,7 @@ public sealed class PhysicsWorld
             // Made on first use: an empty scene never pays for the solver's buffers.
             _world = new World
             {
-                AllowDeactivation = false,
+                AllowDeactivation = true,
                 SubstepCount = SolverSubsteps,
                 Gravity = _gravity,
             };
@@ -337,6 +337,10 @@ public sealed class PhysicsWorld
     void ReportTriggers()
     {
         if (_overlapsNow.Count == 0 && _overlapsBefore.Count == 0) return;
+        // A body asleep inside a zone is not tested against it any more, but it has not left.
+        foreach (var o in _overlapsBefore)
+            if (o.OtherCollider.AttachedRigidbody?.IsSleeping == true && _overlapsNowSet.Add((o.Trigger, o.Other)))
+                _overlapsNow.Add((o.Trigger, o.Other));
         List<(Collider, Collider)>? exits = null, enters = null;
         foreach (var o in _overlapsBefore)
             if (!_overlapsNowSet.Contains((o.Trigger, o.Other))) (exits ??= new()).Add((o.TriggerCollider, o.OtherCollider));
