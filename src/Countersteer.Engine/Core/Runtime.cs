@@ -18,6 +18,7 @@ public sealed partial class Runtime
     readonly List<(SceneObject Object, double At)> _delayedDestroys = new();
     readonly List<SceneObject> _destroyQueue = new();
     internal readonly List<TimedSequence> Sequences = new();
+    readonly List<Transform> _interpolated = new();
 
     double _time, _fixedTime, _unscaledTime, _accumulator;
 
@@ -124,9 +125,16 @@ public sealed partial class Runtime
         Unregister(component);
     }
 
+    internal void InterpolationChanged(Transform t, bool on)
+    {
+        if (on) _interpolated.Add(t);
+        else _interpolated.Remove(t);
+    }
+
     void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        if (obj.Transform.InterpolateSteps) _interpolated.Remove(obj.Transform);
         // Children go first so a parent's OnDestroy still finds a consistent object.
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).Owner);
         bool active = obj.ActiveInHierarchy;

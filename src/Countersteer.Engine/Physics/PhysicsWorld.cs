@@ -87,6 +87,8 @@ public sealed class PhysicsWorld
         rb.ApplyDamping();
         rb.ShapesDirty = true;
         rb.ResetSync();
+        // Bodies move on the step; drawing blends between steps so they glide on any display rate.
+        rb.Transform.InterpolateSteps = true;
         _bodies.Add(rb);
         MarkDirty(rb);
         // Colliders already in the world as statics now belong to this body.
