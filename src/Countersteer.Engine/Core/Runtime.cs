@@ -113,6 +113,10 @@ public sealed partial class Runtime
         else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
     }
 
+    /// <summary>Destroys the object and its children now, not at the end of the step: for a swap where the old and the
+    /// new object must never exist together (the garage's display car).</summary>
+    public void DestroyImmediate(SceneObject obj) => DestroyNow(obj);
+
     /// <summary>Removes one component from its object at once.</summary>
     public void Destroy(Component component)
     {
