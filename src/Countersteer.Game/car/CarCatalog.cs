@@ -18,11 +18,14 @@ public static class CarCatalog
     /// <summary>Every category any car offers, in the car's set-up order.</summary>
     public static readonly string[] Categories = ["Exhaust", "Turbo", "Misc", "Coilovers", "Bumper"];
 
-    // A road tyre that lets go progressively: full grip by ~0.6 m/s sideways, 70 % left once sliding, which is
-    // what keeps a drift holdable on the keyboard instead of snapping.
-    static readonly TyreSpec RoadTyre = new(0.9f, 1.1f, 3.0f, 0.8f, 0.6f, 1.0f, 3.0f, 0.7f);
-    static readonly TyreSpec SportTyre = new(0.8f, 1.2f, 2.8f, 0.85f, 0.5f, 1.1f, 2.6f, 0.75f);
-    static readonly TyreSpec GravelTyre = new(1.0f, 1.05f, 3.5f, 0.85f, 0.7f, 0.95f, 3.5f, 0.72f);
+    // Forward slips are slip ratios, sideways slips slip angles in radians.
+    // A road tyre that lets go progressively: full side grip at ~11°, 70 % left past ~34°, which is what keeps a
+    // drift holdable on the keyboard instead of snapping.
+    static readonly TyreSpec RoadTyre = new(0.4f, 1.1f, 0.8f, 0.8f, 0.2f, 1.0f, 0.6f, 0.7f);
+    // Sharper and grippier: peaks sooner and keeps more once sliding.
+    static readonly TyreSpec SportTyre = new(0.35f, 1.2f, 0.8f, 0.85f, 0.18f, 1.1f, 0.5f, 0.75f);
+    // Soft and long: the peak comes late and the slide fades slowly, for the four-wheel-drive sedan.
+    static readonly TyreSpec GravelTyre = new(0.5f, 1.05f, 1.0f, 0.85f, 0.25f, 0.95f, 0.7f, 0.72f);
 
     public static readonly IReadOnlyList<CarSpec> All =
     [
