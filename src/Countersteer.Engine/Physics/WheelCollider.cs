@@ -6,9 +6,12 @@
 //   pulling, so a level car on flat ground settles with every wheel at TargetPosition. Sprung weight is the
 //   body's weight shared equally by its wheels. Hitting the end of travel cancels the closing speed.
 // Tyre: forward and sideways forces are friction curve × Stiffness × wheel load, each along the ground.
-//   Slips are speeds in m/s, as in the older engines this tuning grew up on:
-//     forward slip  = wheel surface speed (ω × r) − ground speed along the wheel (positive while spinning up),
-//     sideways slip = sideways speed of the contact patch (10 m/s sideways reads 10).
+//   Slips have no units, so one curve suits a car at walking pace and at top speed:
+//     forward slip  = slip ratio (ω × r − v_long) / max(|v_long|, SlipGuardSpeed): 1 while the wheel turns at
+//                     twice the ground speed, −1 locked, positive while spinning up;
+//     sideways slip = slip angle atan2(v_lat, max(|v_long|, SlipGuardSpeed)) in radians: 0.4 is a drift of ~23°,
+//                     π/2 sliding exactly sideways.
+//   The guard speed keeps a standing car finite: wheels spinning on the spot read a large ratio, a parked car ~0.
 //   The curve rises linearly from 0 to (ExtremumSlip, ExtremumValue), falls linearly to
 //   (AsymptoteSlip, AsymptoteValue) and stays there. A tyre within its grip holds the patch still, and its
 //   reported slip is then the slip the curve needs for that force, so cruising reads ~0 and a gentle
@@ -29,7 +32,7 @@ using Jitter2.LinearMath;
 
 namespace Countersteer.Engine;
 
-/// <summary>Grip as a function of slip (m/s); <see cref="Stiffness"/> scales the values.</summary>
+/// <summary>Grip as a function of slip (slip ratio forward, slip angle in radians sideways); <see cref="Stiffness"/> scales the values.</summary>
 public struct WheelFrictionCurve
 {
     public float ExtremumSlip;
@@ -59,7 +62,7 @@ public struct WheelFrictionCurve
         return MathF.Max(0f, value * Stiffness);
     }
 
-    /// <summary>Coefficient per m/s of slip on the rising part.</summary>
+    /// <summary>Coefficient per unit of slip on the rising part.</summary>
     internal readonly float Slope => ExtremumSlip > 0f ? ExtremumValue * Stiffness / ExtremumSlip : float.PositiveInfinity;
 }
 
@@ -88,9 +91,9 @@ public struct WheelHit
     /// <summary>Suspension force pressing the tyre down, newtons.</summary>
     public float Force;
     public Collider Collider;
-    /// <summary>Wheel surface speed minus ground speed along the wheel, m/s.</summary>
+    /// <summary>Slip ratio: (wheel surface speed − ground speed along the wheel) / ground speed; 1 spins at twice the ground speed.</summary>
     public float ForwardSlip;
-    /// <summary>Sideways speed of the contact patch, m/s (positive toward <see cref="SidewaysDir"/>).</summary>
+    /// <summary>Slip angle of the contact patch, radians (positive toward <see cref="SidewaysDir"/>).</summary>
     public float SidewaysSlip;
     public Vector3 ForwardDir;
     public Vector3 SidewaysDir;
@@ -102,12 +105,18 @@ public sealed class WheelCollider : Component
     /// <summary>Tyre and suspension sub-steps per physics step.</summary>
     public const int Substeps = 8;
 
+    /// <summary>
+    /// Ground speed (m/s) below which slips are taken over this speed instead, so they stay finite at a standstill.
+    /// Higher makes pulling away and parking calmer, lower makes slow slides read bigger.
+    /// </summary>
+    public const float SlipGuardSpeed = 2f;
+
     public float Radius { get; set; } = 0.35f;
     public float Mass { get; set; } = 20f;
     public float SuspensionDistance { get; set; } = 0.3f;
     public SuspensionSpring SuspensionSpring { get; set; } = new(35000f, 4500f, 0.5f);
-    public WheelFrictionCurve ForwardFriction { get; set; } = new(1f, 1f, 2f, 0.75f);
-    public WheelFrictionCurve SidewaysFriction { get; set; } = new(1f, 1f, 2f, 0.75f);
+    public WheelFrictionCurve ForwardFriction { get; set; } = new(0.4f, 1f, 0.8f, 0.5f);
+    public WheelFrictionCurve SidewaysFriction { get; set; } = new(0.2f, 1f, 0.5f, 0.75f);
     public float MotorTorque { get; set; }
     public float BrakeTorque { get; set; }
     /// <summary>Degrees about the wheel's up axis; positive turns the front toward +x.</summary>
@@ -200,7 +209,7 @@ public sealed class WheelCollider : Component
             if (!wheel._grounded) continue;
             var vp = v + Vector3.Cross(w, wheel._r);
             wheel._omega = Vector3.Dot(vp, wheel._fwd) / MathF.Max(wheel.Radius, 1e-3f);
-            wheel._hit.SidewaysSlip = Vector3.Dot(vp, wheel._side);
+            wheel._hit.SidewaysSlip = SlipAngle(Vector3.Dot(vp, wheel._side), Vector3.Dot(vp, wheel._fwd));
         }
     }
 
@@ -286,47 +295,55 @@ public sealed class WheelCollider : Component
         // Along the wheel: the tyre drags the patch toward the wheel's surface speed.
         vp = v + Vector3.Cross(w, _r) - _groundVelocity;
         float vLong = Vector3.Dot(vp, _fwd);
+        float perGround = 1f / MathF.Max(MathF.Abs(vLong), SlipGuardSpeed);
         _omega += motor / _inertia;
         var fc = ForwardFriction;
-        float jf, slip;
+        float jf, slipSpeed;
         float rr = Radius;
         if (MathF.Abs(_omega) * _inertia <= brake)
         {
             // The brake stops the wheel this sub-step and holds it with what is left over.
             float spare = brake - MathF.Abs(_omega) * _inertia;
             _omega = 0f;
-            slip = -vLong;
-            jf = TyreImpulse(slip, _kf, fc, load, h);
+            slipSpeed = -vLong;
+            jf = TyreImpulse(slipSpeed, slipSpeed * perGround, _kf, fc, load, h);
             float twist = jf * rr;
             if (MathF.Abs(twist) > spare) _omega = -(twist - MathF.CopySign(spare, twist)) / _inertia;
         }
         else
         {
             _omega = BrakeToward0(_omega, brake / _inertia);
-            slip = _omega * rr - vLong;
-            jf = TyreImpulse(slip, _kf + rr * rr / _inertia, fc, load, h);
+            slipSpeed = _omega * rr - vLong;
+            jf = TyreImpulse(slipSpeed, slipSpeed * perGround, _kf + rr * rr / _inertia, fc, load, h);
             _omega -= jf * rr / _inertia;
         }
         v += _fwd * (jf * invM);
         w += _iRf * jf;
-        _lastForwardSlip = ReportedSlip(slip, jf, fc, load, h);
+        _lastForwardSlip = ReportedSlip(slipSpeed * perGround, jf, fc, load, h);
 
         // Across the wheel: the tyre fights the patch's sideways speed.
         vp = v + Vector3.Cross(w, _r) - _groundVelocity;
         float vLat = Vector3.Dot(vp, _side);
+        float angle = SlipAngle(-vLat, Vector3.Dot(vp, _fwd));
         var sc = SidewaysFriction;
-        float js = TyreImpulse(-vLat, _ks, sc, load, h);
+        float js = TyreImpulse(-vLat, angle, _ks, sc, load, h);
         v += _side * (js * invM);
         w += _iRs * js;
-        _lastSideSlip = -ReportedSlip(-vLat, js, sc, load, h);
+        _lastSideSlip = -ReportedSlip(angle, js, sc, load, h);
     }
 
-    /// <summary>Impulse from the curve at this slip, never more than what brings the slip to zero.</summary>
-    static float TyreImpulse(float slip, float inverseMass, in WheelFrictionCurve curve, float load, float h)
+    /// <summary>Slip angle in radians of a patch moving <paramref name="lateral"/> across and <paramref name="along"/> along the wheel.</summary>
+    static float SlipAngle(float lateral, float along) => MathF.Atan2(lateral, MathF.Max(MathF.Abs(along), SlipGuardSpeed));
+
+    /// <summary>
+    /// Impulse from the curve at this slip, never more than what brings the patch's slip speed to zero: the
+    /// dimensionless slip picks the grip, the slip speed caps it.
+    /// </summary>
+    static float TyreImpulse(float slipSpeed, float slip, float inverseMass, in WheelFrictionCurve curve, float load, float h)
     {
         float limit = curve.Evaluate(slip) * load * h;
-        float stop = slip / inverseMass;
-        return MathF.Abs(stop) <= limit ? stop : MathF.CopySign(limit, slip);
+        float stop = slipSpeed / inverseMass;
+        return MathF.Abs(stop) <= limit ? stop : MathF.CopySign(limit, slipSpeed);
     }
 
     /// <summary>Within grip, the slip on the curve's rising part that gives this impulse; past grip, the slip itself.</summary>

@@ -5,7 +5,7 @@ namespace Countersteer;
 // The grip law: each wheel's friction stiffness rewritten every step from how the car slides, and the drift report.
 public sealed partial class Car
 {
-    /// <summary>Sideways slip (m/s) of each rear wheel above which the car counts as drifting.</summary>
+    /// <summary>Slip angle (radians, ~23°) of each rear wheel above which the car counts as drifting.</summary>
     public const float DriftSlip = 0.4f;
 
     /// <summary>Slide angle: |sideways speed / (|forward speed| + 1)| × 90; 90 at 45°, 450 exactly sideways at 5 m/s.</summary>

@@ -18,11 +18,17 @@ public static class CarCatalog
     /// <summary>Every category any car offers, in the car's set-up order.</summary>
     public static readonly string[] Categories = ["Exhaust", "Turbo", "Misc", "Coilovers", "Bumper"];
 
-    // A road tyre that lets go progressively: full grip by ~0.6 m/s sideways, 70 % left once sliding, which is
-    // what keeps a drift holdable on the keyboard instead of snapping.
-    static readonly TyreSpec RoadTyre = new(0.9f, 1.1f, 3.0f, 0.8f, 0.6f, 1.0f, 3.0f, 0.7f);
-    static readonly TyreSpec SportTyre = new(0.8f, 1.2f, 2.8f, 0.85f, 0.5f, 1.1f, 2.6f, 0.75f);
-    static readonly TyreSpec GravelTyre = new(1.0f, 1.05f, 3.5f, 0.85f, 0.7f, 0.95f, 3.5f, 0.72f);
+    // Forward slips are slip ratios, sideways slips slip angles in radians. The forward peak comes early (a ratio
+    // of 0.25), so plain traction reads little slip and the grip law only takes the rear's side grip away once the
+    // wheels really spin; the side peak at ~9° gives the yaw enough bite to catch a slide at speed.
+    // A road tyre that lets go progressively: 80 % of its side grip left once sliding, which is what keeps a
+    // drift holdable on the keyboard instead of snapping.
+    static readonly TyreSpec RoadTyre = new(0.25f, 1.1f, 0.8f, 0.8f, 0.15f, 1.0f, 0.5f, 0.8f);
+    // The same shape with more grip at every slip.
+    static readonly TyreSpec SportTyre = new(0.25f, 1.2f, 0.8f, 0.85f, 0.15f, 1.1f, 0.5f, 0.8f);
+    // Soft and long: the peaks come late and the slide fades slowly, so the four-wheel-drive sedan still steps
+    // its tail out under power.
+    static readonly TyreSpec GravelTyre = new(0.35f, 1.05f, 1.0f, 0.85f, 0.2f, 0.95f, 0.7f, 0.75f);
 
     public static readonly IReadOnlyList<CarSpec> All =
     [

@@ -37,9 +37,11 @@ public sealed class TestCar
     public static readonly float[] Ratios = { 3.2f, 2.1f, 1.5f, 1.4f, 1.1f, 0.9f };
 
     // Tyres that let go when the rear is unloaded by the hand brake and spun up, and bite back with counter-steer.
-    // Slips are m/s: the side grip peaks at 1.5 m/s of sideways slip and falls to 70 % by 6 m/s.
-    public static readonly WheelFrictionCurve ForwardCurve = new(1.5f, 1.0f, 6f, 0.75f);
-    public static readonly WheelFrictionCurve SideCurve = new(1.5f, 1.0f, 6f, 0.7f);
+    // Forward grip peaks at a slip ratio of 0.4 and halves by 0.8, so wheelspin feeds on itself under power; side
+    // grip peaks at a slip angle of 0.25 rad (~14°) and keeps 70 % past 0.8 rad, so a slide at 40-50° holds on
+    // the throttle instead of snapping round.
+    public static readonly WheelFrictionCurve ForwardCurve = new(0.4f, 1.0f, 0.8f, 0.5f);
+    public static readonly WheelFrictionCurve SideCurve = new(0.25f, 1.0f, 0.8f, 0.7f);
 
     public required Runtime Runtime { get; init; }
     public required RecordingPreferences Prefs { get; init; }

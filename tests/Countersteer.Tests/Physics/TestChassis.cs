@@ -4,9 +4,9 @@ using Countersteer.Engine;
 namespace Countersteer.Tests.Physics;
 
 /// <summary>
-/// A bare 1200 kg car body on four ray-cast wheels, standing on a flat static ground: the smallest thing
-/// that drives. Wheels sit 0.8 m either side and 1.3 m ahead of and behind the centre; the centre of mass is
-/// 0.1 m below the wheel mounts.
+/// A bare 1200 kg car body on four ray-cast wheels with the wheel's default tyres, standing on a flat static
+/// ground: the smallest thing that drives. Wheels sit 0.8 m either side and 1.3 m ahead of and behind the centre;
+/// the centre of mass is 0.1 m below the wheel mounts.
 /// </summary>
 public sealed class TestChassis
 {

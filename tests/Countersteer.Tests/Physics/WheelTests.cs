@@ -191,7 +191,8 @@ public class WheelTests
         foreach (var w in c.Wheels)
         {
             Assert.True(w.GetGroundHit(out var hit));
-            Assert.True(hit.SidewaysSlip > 5f, $"sideways slip {hit.SidewaysSlip}");
+            // Nearly side-on: a slip angle past 1.2 rad (~70°), not a corner's few degrees.
+            Assert.True(hit.SidewaysSlip > 1.2f, $"sideways slip {hit.SidewaysSlip}");
             Assert.True(MathF.Abs(hit.ForwardSlip) < 0.5f, $"forward slip {hit.ForwardSlip}");
         }
         // Grip is slowing the slide.
@@ -213,6 +214,67 @@ public class WheelTests
         Assert.True(rear.ForwardSlip > 1f, $"forward slip {rear.ForwardSlip}");
         Assert.True(c.FL.GetGroundHit(out var front));
         Assert.True(MathF.Abs(front.ForwardSlip) < 0.1f, $"front forward slip {front.ForwardSlip}");
+    }
+
+    /// <summary>Tyres that push nothing, so the body keeps the velocity it is given and the slips read the motion itself.</summary>
+    static void Bald(TestChassis c)
+    {
+        foreach (var w in c.Wheels)
+        {
+            var f = w.ForwardFriction;
+            f.Stiffness = 0f;
+            w.ForwardFriction = f;
+            var s = w.SidewaysFriction;
+            s.Stiffness = 0f;
+            w.SidewaysFriction = s;
+        }
+    }
+
+    [Theory]
+    [InlineData(10f, 10f, 0.785398f)]   // 45°: as fast across as along
+    [InlineData(2f, 20f, 0.0996687f)]   // a gentle drift
+    [InlineData(-8f, 0f, -1.325818f)]   // exactly sideways, to the left: over the 2 m/s guard, not infinite
+    [InlineData(0.01f, 0f, 0.005f)]     // parked with a tremble: next to nothing
+    public void Sideways_slip_is_the_slip_angle_in_radians(float across, float along, float expected)
+    {
+        var (rt, c) = TestChassis.StartOnGround();
+        TestChassis.Steps(rt, 100);
+        Bald(c);
+        c.Body.AngularVelocity = Vector3.Zero;
+        c.Body.Velocity = new Vector3(across, 0f, along);
+        TestChassis.Steps(rt, 1);
+
+        foreach (var w in c.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            Assert.Equal(expected, hit.SidewaysSlip, 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(10f, 1500f)]   // rolling: (ω r − v) / v
+    [InlineData(0f, 1500f)]    // spinning on the spot: large, yet finite over the 2 m/s guard
+    [InlineData(0f, 0f)]       // parked: nothing
+    public void Forward_slip_is_the_slip_ratio_of_the_wheel_to_the_ground(float speed, float torque)
+    {
+        var (rt, c) = TestChassis.StartOnGround();
+        TestChassis.Steps(rt, 100);
+        Bald(c);
+        c.Body.Velocity = new Vector3(0f, 0f, speed);
+        for (int i = 0; i < 5; i++)
+        {
+            c.RL.MotorTorque = torque;
+            TestChassis.Steps(rt, 1);
+        }
+
+        Assert.True(c.RL.GetGroundHit(out var hit));
+        float v = ForwardSpeed(c);
+        float surface = c.RL.Rpm * 2f * MathF.PI / 60f * c.RL.Radius;
+        float expected = (surface - v) / MathF.Max(MathF.Abs(v), WheelCollider.SlipGuardSpeed);
+        Assert.Equal(expected, hit.ForwardSlip, 0.02f);
+        Assert.True(float.IsFinite(hit.ForwardSlip));
+        if (torque > 0f) Assert.True(hit.ForwardSlip > 1f, $"a wheel driven with no grip reads only {hit.ForwardSlip}");
+        else Assert.Equal(0f, hit.ForwardSlip, 0.01f);
     }
 
     [Fact]

@@ -39,6 +39,31 @@ public class DriftTrackDrivingTests
         Assert.True(turned > 20f, $"{car.Name} turned only {turned}° right");
     }
 
+    public static IEnumerable<object[]> RearDriveCars => Enumerable.Range(0, CarCatalog.All.Count)
+        .Where(i => CarCatalog.All[i].DriveTrain >= 1f).Select(i => new object[] { i });
+
+    [Theory]
+    [MemberData(nameof(RearDriveCars))]
+    public void A_rear_drive_car_oversteers_on_full_lock_and_full_throttle_and_can_be_caught(int carIndex)
+    {
+        var (host, car, keys) = Load(carIndex);
+        keys.Hold(Key.W);
+        host.RunSeconds(5f);
+
+        // Full lock under full power: the tail steps out into a slide.
+        keys.Hold(Key.D);
+        bool oversteered = host.RunUntil(() => car.Drifting, 3f);
+        Assert.True(oversteered, $"{car.Name} never stepped out: lateral {car.localVel.X}, Speed {car.Speed}");
+        Assert.True(car.localVel.X < -4f, $"{car.Name} slides only {car.localVel.X} m/s");
+
+        // Off the right lock and onto the left, throttle still pinned: it must come back in line.
+        keys.Release(Key.D);
+        keys.Hold(Key.A);
+        bool straight = host.RunUntil(() => MathF.Abs(car.localVel.X) < 2f, 2f);
+        Assert.True(straight, $"{car.Name} still sliding at {car.localVel.X} m/s after 2 s of counter-steer");
+        Assert.True(car.localVel.Z > 10f, $"{car.Name} came round backwards ({car.localVel.Z} m/s forward)");
+    }
+
     [Fact]
     public void Hand_brake_in_a_fast_turn_breaks_the_rear_loose()
     {
