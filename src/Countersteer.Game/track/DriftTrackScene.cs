@@ -22,7 +22,6 @@ public static class DriftTrackScene
         var views = camera.AddComponent<CamManager>();
         views.cam_script = chase;
 
-        // The car looks for the scorer when it is created, so the canvas comes first.
         var hud = GameCanvas.Build(rt);
 
         var spawn = rt.CreateObject("Spawn");
