@@ -54,7 +54,8 @@ public static class Songs
         Part.Chords | Part.Bass | Part.Hats,
     };
 
-    static readonly Lazy<IReadOnlyList<AudioClip>> _all = new(() => Plans.Select(Render).ToArray());
+    // The songs share nothing, so they render side by side; each comes out the same on every run.
+    static readonly Lazy<IReadOnlyList<AudioClip>> _all = new(() => Plans.AsParallel().AsOrdered().Select(Render).ToArray());
 
     /// <summary>Every song, rendered on first use.</summary>
     public static IReadOnlyList<AudioClip> All => _all.Value;
@@ -80,10 +81,19 @@ public static class Songs
             if (parts.HasFlag(Part.LeadB)) Synth.AddInto(at, loop.LeadB, 0, 0.34f);
         }
         // A gentle curve instead of hard peaks, then fades so the song neither starts nor ends on a jump.
-        for (int i = 0; i < song.Length; i++) song[i] = MathF.Tanh(song[i] * 1.2f);
+        for (int i = 0; i < song.Length; i++) song[i] = SoftClip(song[i] * 1.2f);
         Synth.Normalize(song, 0.8f);
         Synth.Fade(song, 0.01f, 1.5f, Rate);
         return Synth.ToClip(plan.Name, song, Rate);
+    }
+
+    /// <summary>A rational stand-in for tanh: the same gentle knee at a fraction of the cost over millions of samples.</summary>
+    static float SoftClip(float x)
+    {
+        if (x >= 3f) return 1f;
+        if (x <= -3f) return -1f;
+        float x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
     }
 
     /// <summary>The four-bar loops of one song. Notes that ring past the loop's end wrap to its start, so it tiles without a seam.</summary>
