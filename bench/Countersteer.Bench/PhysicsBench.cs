@@ -16,6 +16,8 @@ public static class PhysicsBench
 
         var (rt, chassis) = TestChassis.StartOnGround();
         Report("physics_chassis_step", Measure(rt, chassis, 5000));
+
+        CarFleetBench.Run();
     }
 
     static double Measure(Runtime rt, TestChassis? chassis, int steps)

@@ -7,8 +7,8 @@ public static class GameScenes
 {
     public static SceneTable Table() => new SceneTable()
         .Add(LoadingScene.Name, LoadingScene.Build)
-        .Add("menu", GaragePlaceholderScene.Build)
+        .Add("menu", GarageScene.Build)
         // The garage under its second name, loaded after a race.
-        .Add("garage", GaragePlaceholderScene.Build)
+        .Add("garage", GarageScene.Build)
         .Add(DriftTrackScene.Name, DriftTrackScene.Build);
 }

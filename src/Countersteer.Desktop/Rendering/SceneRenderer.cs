@@ -82,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float aspect = width / (float)height;
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(aspect);
-        var cameraPosition = camera.Transform.Position;
+        var cameraPosition = camera.Transform.DrawnPosition;
         float drawDistance = MathF.Min(camera.FarClip, quality.DrawDistance);
         Collect(runtime, cameraPosition, drawDistance);
 
@@ -146,7 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!component.IsActiveAndEnabled) continue;
             if (component is MeshRenderer r && r.Mesh is { VertexCount: > 0 } mesh && r.Materials.Count > 0)
             {
-                var bounds = mesh.Bounds.Transformed(r.Transform.LocalToWorld);
+                var bounds = mesh.Bounds.Transformed(r.Transform.DrawnLocalToWorld);
                 float distance = Vector3.Distance(eye, bounds.Center);
                 float radius = bounds.Extents.Length();
                 if (r.CastShadows && distance - radius < ShadowMap.HalfExtent * 3f) _casters.Add(r);
@@ -177,7 +177,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var r in _casters)
         {
-            var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+            var model = Matrix4x4.Transpose(r.Transform.DrawnLocalToWorld);
             var pieces = _meshes.Get(r.Mesh!);
             for (int s = 0; s < pieces.Length; s++)
             {
@@ -249,7 +249,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawRenderer(MeshRenderer r, int textureLimit, bool blended)
     {
         var pieces = _meshes.Get(r.Mesh!);
-        var model = Matrix4x4.Transpose(r.Transform.LocalToWorld);
+        var model = Matrix4x4.Transpose(r.Transform.DrawnLocalToWorld);
         for (int s = 0; s < pieces.Length; s++)
         {
             var material = r.MaterialFor(s)!;

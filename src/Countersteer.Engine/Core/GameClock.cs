@@ -28,6 +28,9 @@ public sealed class GameClock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>How far the frame has come toward the next physics step, 0..1: drawing blends by it.</summary>
+    public float StepFraction { get; internal set; } = 1f;
+
     /// <summary>0 freezes physics, timed waits and game timers; 1 is normal speed.</summary>
     public float TimeScale
     {

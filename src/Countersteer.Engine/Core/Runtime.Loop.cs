@@ -77,8 +77,10 @@ public sealed partial class Runtime
         while (_accumulator >= step)
         {
             _accumulator -= step;
+            foreach (var t in _interpolated) t.RememberStepPose();
             PhysicsStepOnce();
         }
+        Clock.StepFraction = (float)(_accumulator / step);
 
         _time += dt;
         Clock.Time = (float)_time;

@@ -18,6 +18,7 @@ public sealed partial class Runtime
     readonly List<(SceneObject Object, double At)> _delayedDestroys = new();
     readonly List<SceneObject> _destroyQueue = new();
     internal readonly List<TimedSequence> Sequences = new();
+    readonly List<Transform> _interpolated = new();
 
     double _time, _fixedTime, _unscaledTime, _accumulator;
 
@@ -112,6 +113,10 @@ public sealed partial class Runtime
         else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
     }
 
+    /// <summary>Destroys the object and its children now, not at the end of the step: for a swap where the old and the
+    /// new object must never exist together (the garage's display car).</summary>
+    public void DestroyImmediate(SceneObject obj) => DestroyNow(obj);
+
     /// <summary>Removes one component from its object at once.</summary>
     public void Destroy(Component component)
     {
@@ -124,9 +129,16 @@ public sealed partial class Runtime
         Unregister(component);
     }
 
+    internal void InterpolationChanged(Transform t, bool on)
+    {
+        if (on) _interpolated.Add(t);
+        else _interpolated.Remove(t);
+    }
+
     void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
+        if (obj.Transform.InterpolateSteps) _interpolated.Remove(obj.Transform);
         // Children go first so a parent's OnDestroy still finds a consistent object.
         for (int i = obj.Transform.ChildCount - 1; i >= 0; i--) DestroyNow(obj.Transform.GetChild(i).Owner);
         bool active = obj.ActiveInHierarchy;
@@ -160,72 +172,6 @@ public sealed partial class Runtime
             _destroyQueue.Clear();
             foreach (var obj in batch) DestroyNow(obj);
         }
-    }
-
-    // ---- finding -------------------------------------------------------------------------------
-
-    /// <summary>First active object of that name, searched depth first through every loaded root.</summary>
-    public SceneObject? Find(string name)
-    {
-        foreach (var root in _roots.ToArray())
-        {
-            var hit = FindIn(root, o => o.Name == name);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
-
-    /// <summary>First active object with the tag.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        foreach (var root in _roots.ToArray())
-        {
-            var hit = FindIn(root, o => o.Tag == tag);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
-
-    public List<SceneObject> FindAllWithTag(string tag)
-    {
-        var list = new List<SceneObject>();
-        foreach (var root in _roots.ToArray()) CollectIn(root, o => o.Tag == tag, list);
-        return list;
-    }
-
-    static SceneObject? FindIn(SceneObject o, Func<SceneObject, bool> match)
-    {
-        if (!o.ActiveInHierarchy) return null;
-        if (match(o)) return o;
-        foreach (var child in o.Transform.Children)
-        {
-            var hit = FindIn(child.Owner, match);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
-
-    static void CollectIn(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
-    {
-        if (!o.ActiveInHierarchy) return;
-        if (match(o)) into.Add(o);
-        foreach (var child in o.Transform.Children) CollectIn(child.Owner, match, into);
-    }
-
-    /// <summary>The first component of the type in the loaded scenes (active ones unless asked otherwise).</summary>
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) return t;
-        return null;
-    }
-
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)) list.Add(t);
-        return list;
     }
 
     // ---- component lifecycle -------------------------------------------------------------------

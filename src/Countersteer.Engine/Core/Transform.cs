@@ -68,6 +68,62 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    // Where the object stood before the latest physics step, for drawing between steps.
+    Vector3 _stepFromPosition;
+    Quaternion _stepFromRotation = Quaternion.Identity;
+    bool _interpolate;
+
+    /// <summary>
+    /// Draw this object between its last two physics-step poses. Frames come at the display's rate and steps at 50 a
+    /// second; without this, anything moved on the step (bodies, the chase camera) judders on a 60 Hz screen.
+    /// </summary>
+    public bool InterpolateSteps
+    {
+        get => _interpolate;
+        set
+        {
+            if (_interpolate == value) return;
+            _interpolate = value;
+            RememberStepPose();
+            Owner.Runtime.InterpolationChanged(this, value);
+        }
+    }
+
+    internal void RememberStepPose()
+    {
+        _stepFromPosition = _localPosition;
+        _stepFromRotation = _localRotation;
+    }
+
+    /// <summary>The local-to-world matrix as drawn this frame: interpolated where <see cref="InterpolateSteps"/> is on.</summary>
+    public Matrix4x4 DrawnLocalToWorld
+    {
+        get
+        {
+            var (pos, rot) = DrawnLocalPose();
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(pos);
+            return _parent is null ? local : local * _parent.DrawnLocalToWorld;
+        }
+    }
+
+    public Vector3 DrawnPosition => DrawnLocalToWorld.Translation;
+
+    public Quaternion DrawnRotation
+    {
+        get
+        {
+            var (_, rot) = DrawnLocalPose();
+            return _parent is null ? rot : Quaternion.Normalize(_parent.DrawnRotation * rot);
+        }
+    }
+
+    (Vector3, Quaternion) DrawnLocalPose()
+    {
+        if (!_interpolate) return (_localPosition, _localRotation);
+        float t = Owner.Runtime.Clock.StepFraction;
+        return (Vector3.Lerp(_stepFromPosition, _localPosition, t), Quaternion.Slerp(_stepFromRotation, _localRotation, t));
+    }
+
     /// <summary>Local-to-world matrix (row vectors, System.Numerics convention: v' = v × M).</summary>
     public Matrix4x4 LocalToWorld
     {

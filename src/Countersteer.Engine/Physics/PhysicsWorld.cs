@@ -61,7 +61,7 @@ public sealed class PhysicsWorld
             // Made on first use: an empty scene never pays for the solver's buffers.
             _world = new World
             {
-                AllowDeactivation = false,
+                AllowDeactivation = true,
                 SubstepCount = SolverSubsteps,
                 Gravity = _gravity,
             };
@@ -87,6 +87,8 @@ public sealed class PhysicsWorld
         rb.ApplyDamping();
         rb.ShapesDirty = true;
         rb.ResetSync();
+        // Bodies move on the step; drawing blends between steps so they glide on any display rate.
+        rb.Transform.InterpolateSteps = true;
         _bodies.Add(rb);
         MarkDirty(rb);
         // Colliders already in the world as statics now belong to this body.
@@ -337,6 +339,10 @@ public sealed class PhysicsWorld
     void ReportTriggers()
     {
         if (_overlapsNow.Count == 0 && _overlapsBefore.Count == 0) return;
+        // A body asleep inside a zone is not tested against it any more, but it has not left.
+        foreach (var o in _overlapsBefore)
+            if (o.OtherCollider.AttachedRigidbody?.IsSleeping == true && _overlapsNowSet.Add((o.Trigger, o.Other)))
+                _overlapsNow.Add((o.Trigger, o.Other));
         List<(Collider, Collider)>? exits = null, enters = null;
         foreach (var o in _overlapsBefore)
             if (!_overlapsNowSet.Contains((o.Trigger, o.Other))) (exits ??= new()).Add((o.TriggerCollider, o.OtherCollider));

@@ -84,14 +84,14 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Ensure() is { } b ? (Vector3)b.Velocity : Vector3.Zero;
-        set { if (Ensure() is { } b) b.Velocity = value; }
+        set { if (Ensure() is { } b) { b.Velocity = value; Wake(b); } }
     }
 
     /// <summary>World-space angular velocity in radians per second.</summary>
     public Vector3 AngularVelocity
     {
         get => Ensure() is { } b ? (Vector3)b.AngularVelocity : Vector3.Zero;
-        set { if (Ensure() is { } b) b.AngularVelocity = value; }
+        set { if (Ensure() is { } b) { b.AngularVelocity = value; Wake(b); } }
     }
 
     /// <summary>Centre of mass in the object's own axes; setting it keeps it until <see cref="ResetCenterOfMass"/>.</summary>
@@ -231,10 +231,24 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Before the world steps: follow teleports of the object, apply gathered forces, drive kinematic motion.</summary>
+    /// <summary>Resting props fall asleep and cost nothing; cars and moved bodies must never miss a step.</summary>
+    static readonly TimeSpan NeverSleep = TimeSpan.FromDays(365);
+
+    /// <summary>At rest long enough that the solver skips it until something touches or moves it.</summary>
+    public bool IsSleeping => Body is { } b && !_kinematic && !b.IsActive;
+
+    static void Wake(JBody b)
+    {
+        if (!b.IsActive) b.SetActivationState(true);
+    }
+
     internal void PrepareStep(float dt)
     {
         var b = Body!;
         var t = Transform;
+        // Wheels push the body every step, and a kinematic body follows game code: neither may sleep.
+        bool keepAwake = _kinematic || Wheels.Count > 0;
+        if (keepAwake && b.DeactivationTime != NeverSleep) { b.DeactivationTime = NeverSleep; Wake(b); }
         if (_kinematic)
         {
             var targetPos = _movePosition ?? t.Position;
@@ -261,9 +275,9 @@ public sealed class Rigidbody : Component
 
         var pos = t.Position;
         var rot = t.Rotation;
-        if (pos != _syncedPosition || rot != _syncedRotation) PlaceBody(pos, rot);
-        if (_deltaV != Vector3.Zero) { b.Velocity = (Vector3)b.Velocity + _deltaV; _deltaV = Vector3.Zero; }
-        if (_deltaW != Vector3.Zero) { b.AngularVelocity = (Vector3)b.AngularVelocity + _deltaW; _deltaW = Vector3.Zero; }
+        if (pos != _syncedPosition || rot != _syncedRotation) { PlaceBody(pos, rot); Wake(b); }
+        if (_deltaV != Vector3.Zero) { b.Velocity = (Vector3)b.Velocity + _deltaV; _deltaV = Vector3.Zero; Wake(b); }
+        if (_deltaW != Vector3.Zero) { b.AngularVelocity = (Vector3)b.AngularVelocity + _deltaW; _deltaW = Vector3.Zero; Wake(b); }
     }
 
     /// <summary>Past this a kinematic body jumps instead of sweeping into whatever lies between.</summary>

@@ -21,6 +21,9 @@ public sealed class CAM : Component
     /// <summary>Its y holds the anchor's yaw of the previous step.</summary>
     public Vector3 rotationVector;
 
+    // The camera moves on the step like the car it follows, so it is drawn between steps too.
+    protected override void OnStart() => Transform.InterpolateSteps = true;
+
     protected override void OnPhysicsStep()
     {
         if (car is not null && car.Owner.IsDestroyed) car = null;

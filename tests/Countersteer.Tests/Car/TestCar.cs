@@ -63,7 +63,7 @@ public sealed class TestCar
         return res;
     }
 
-    public static Template CarTemplate(Action<Car>? configure = null) => new(TemplateName, root =>
+    public static Template CarTemplate(Action<Car>? configure = null, string name = TemplateName) => new(name, root =>
     {
         root.Tag = "Player";
         var body = root.AddComponent<Rigidbody>();

@@ -222,4 +222,29 @@ public class LifecycleTests
         Assert.Equal(y, e.Y, 2);
         Assert.Equal(z, e.Z, 2);
     }
+
+    sealed class Mover : Component
+    {
+        protected override void OnPhysicsStep() => Transform.Position += new Vector3(1f, 0f, 0f);
+    }
+
+    [Fact]
+    public void Objects_moved_on_the_step_are_drawn_between_their_last_two_poses()
+    {
+        SceneObject? obj = null;
+        var rt = Run(r =>
+        {
+            obj = r.CreateObject("Mover");
+            obj.AddComponent<Mover>();
+            obj.Transform.InterpolateSteps = true;
+        });
+        rt.Tick(0.02f);
+        rt.Tick(0.01f); // half way to the next step: none runs this frame
+        Assert.Equal(1f, obj!.Transform.Position.X);
+        Assert.Equal(0.5f, rt.Clock.StepFraction, 3);
+        Assert.Equal(0.5f, obj.Transform.DrawnPosition.X, 3);
+
+        obj.Transform.InterpolateSteps = false;
+        Assert.Equal(1f, obj.Transform.DrawnPosition.X);
+    }
 }

@@ -116,6 +116,35 @@ public class BodyAndColliderTests
     }
 
     [Fact]
+    public void A_resting_crate_sleeps_and_wakes_when_hit_or_pushed()
+    {
+        CrateParts still = null!, bullet = null!;
+        var rt = Scene(r =>
+        {
+            Ground(r);
+            still = Crate(r, new Vector3(0f, 0.5f, 0f));
+            bullet = Crate(r, new Vector3(-4f, 0.5f, 0f));
+        });
+        TestChassis.Steps(rt, 150);
+        Assert.True(still.Body.IsSleeping);
+
+        // Something sliding into it wakes it through the contact.
+        bullet.Body.Velocity = new Vector3(12f, 0f, 0f);
+        TestChassis.Steps(rt, 150);
+        Assert.True(still.Obj.Transform.Position.X > 0.5f, $"the sleeping crate was not pushed: x = {still.Obj.Transform.Position.X}");
+
+        // And game code pushing a sleeper moves it at once.
+        TestChassis.Steps(rt, 200);
+        Assert.True(still.Body.IsSleeping);
+        float x = still.Obj.Transform.Position.X;
+        still.Body.Velocity = new Vector3(0f, 0f, 3f);
+        TestChassis.Steps(rt, 10);
+        Assert.False(still.Body.IsSleeping);
+        Assert.True(still.Obj.Transform.Position.Z > 0.2f);
+        Assert.Equal(x, still.Obj.Transform.Position.X, 1);
+    }
+
+    [Fact]
     public void A_trigger_reports_the_entering_collider_once_to_both_sides_and_its_leaving()
     {
         ContactLog zoneLog = null!, crateLog = null!;
