@@ -66,27 +66,36 @@ public sealed class random_song : Component
         else car = Runtime.FindWithTag("Player")?.GetComponent<Car>();
     }
 
-    /// <summary>
-    /// The run's music player, made with the game's songs by whoever first needs it (the garage, or a track
-    /// started directly) and kept across scene loads.
-    /// </summary>
-    public static random_song EnsureExists(Runtime rt) => EnsureExists(rt, () => Countersteer.Songs.All);
+    /// <summary>The music player with the game's songs, for whoever creates it from a template (the garage).</summary>
+    public static readonly Template Template = TemplateWith(() => Countersteer.Songs.All);
 
-    public static random_song EnsureExists(Runtime rt, Func<IReadOnlyList<AudioClip>> songs)
+    public static Template TemplateWith(Func<IReadOnlyList<AudioClip>> songs) => new(ObjectName, root =>
     {
-        var existing = rt.FindObjectOfType<random_song>(includeInactive: true);
-        if (existing is not null) return existing;
-        var obj = rt.CreateObject(ObjectName);
-        rt.KeepAcrossLoads(obj);
-        var source = obj.AddComponent<AudioSource>();
+        var source = root.AddComponent<AudioSource>();
         source.Volume = 0.6f;
-        var filter = obj.AddComponent<LowPassFilter>();
+        var filter = root.AddComponent<LowPassFilter>();
         // Open in the garage, where no car drives it; a track pulls it down while the car is slow.
         filter.CutoffFrequency = OpenCutoff;
-        var player = obj.AddComponent<random_song>();
+        var player = root.AddComponent<random_song>();
         player.audio = source;
         player.lowpass = filter;
         player.Songs = songs().ToList();
-        return player;
+    });
+
+    /// <summary>
+    /// The run's music player: the one that exists, or a new one kept across scene loads. A track opened without
+    /// the garage before it (a development start) uses this.
+    /// </summary>
+    public static random_song EnsureExists(Runtime rt) => EnsureExists(rt, Template);
+
+    public static random_song EnsureExists(Runtime rt, Func<IReadOnlyList<AudioClip>> songs) => EnsureExists(rt, TemplateWith(songs));
+
+    static random_song EnsureExists(Runtime rt, Template template)
+    {
+        var existing = rt.FindObjectOfType<random_song>(includeInactive: true);
+        if (existing is not null) return existing;
+        var obj = rt.Instantiate(template);
+        rt.KeepAcrossLoads(obj);
+        return obj.GetComponent<random_song>()!;
     }
 }
