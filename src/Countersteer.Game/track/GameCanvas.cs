@@ -81,16 +81,28 @@ public static class GameCanvas
         score.scoring.Alpha = 0f;
         score.scoring.BlocksRaycasts = false;
 
-        var outer = UiBuilder.Picture(area, "circle0", OuterRing.Value, UiPlace.At(UiAlign.Top, 0f, 0f, 210f, 210f), UiTheme.Accent.WithAlpha(0.9f));
-        var inner = UiBuilder.Picture(area, "circle1", InnerRing.Value, UiPlace.At(UiAlign.Top, 0f, 27f, 156f, 156f), Color.White.WithAlpha(0.8f));
-        score.circle0 = outer.RectTransform;
-        score.circle1 = inner.RectTransform;
+        score.circle0 = Ring(area, "circle0", OuterRing.Value, 210f, UiTheme.Accent.WithAlpha(0.9f));
+        score.circle1 = Ring(area, "circle1", InnerRing.Value, 156f, Color.White.WithAlpha(0.8f));
 
-        score.combo_text = Big(area, "Combo", "x1", UiPlace.At(UiAlign.Top, 0f, 64f, 200f, 80f), 66f, UiTheme.AccentSoft);
+        score.combo_text = Big(area, "Combo", "x1", UiPlace.At(UiAlign.Top, 0f, RingCentre - 40f, 200f, 80f), 66f, UiTheme.AccentSoft);
         score.now_score_text = Big(area, "Score", "0", UiPlace.At(UiAlign.Top, 0f, 206f, 620f, 64f), 58f, UiTheme.TextColor);
         score.bonus_text = Big(area, "Bonus", "", UiPlace.At(UiAlign.Top, 0f, 266f, 620f, 44f), 34f, Gold.WithAlpha(0f));
         score.cash_text = Big(area, "Cash", "Cash Earned: 0$", UiPlace.At(UiAlign.Top, 0f, 308f, 620f, 30f), 22f, UiTheme.Money);
     }
+
+    /// <summary>A ring round the combo, pivoted on its centre so it spins in place.</summary>
+    static RectTransform Ring(RectTransform area, string name, Texture2D picture, float size, Color color)
+    {
+        var ring = UiBuilder.Picture(area, name, picture, UiPlace.At(UiAlign.Top, 0f, 0f, size, size), color);
+        ring.RaycastTarget = false;
+        var rt = ring.RectTransform;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = new Vector2(0f, RingCentre);
+        return rt;
+    }
+
+    /// <summary>How far below the overlay's top the rings and the combo are centred.</summary>
+    const float RingCentre = 105f;
 
     static Text Big(RectTransform parent, string name, string text, UiPlace place, float size, Color color)
     {
@@ -212,7 +224,8 @@ public static class GameCanvas
     static void BuildDoubleRewardPanel(SceneObject root, GameHud hud, DriftScore score)
     {
         var shade = UiBuilder.Picture(root, "DoubleReward", null, UiPlace.Fill(), Dim);
-        var panel = UiBuilder.Panel(shade, "Panel", UiPlace.Centered(580f, 340f));
+        // Solid, as it opens over the pause panel.
+        var panel = UiBuilder.Panel(shade, "Panel", UiPlace.Centered(580f, 340f), UiTheme.PanelLight.WithAlpha(1f));
         panel.BorderColor = UiTheme.Money.WithAlpha(0.4f);
         UiBuilder.Label(panel, "Title", "DOUBLE YOUR CASH", UiPlace.At(UiAlign.Top, 0f, 26f, 540f, 52f), UiTheme.HeadingSize * 1.2f,
             UiTheme.TextColor, bold: true);
