@@ -54,6 +54,7 @@ public abstract class Selectable : Component
 
     internal virtual void PointerDown(Vector2 point) { }
     internal virtual void PointerDrag(Vector2 point) { }
+    internal virtual void PointerUp() { }
     internal virtual void PointerClick() { }
 
     /// <summary>Enter, Space or the pad's South button while selected.</summary>
@@ -66,10 +67,21 @@ public abstract class Selectable : Component
     internal virtual void Sync() { }
 }
 
-/// <summary>A push button: a click calls every listener of <see cref="OnClick"/>.</summary>
+/// <summary>
+/// A push button: a click calls every listener of <see cref="OnClick"/>. Pedals and steering buttons listen to
+/// <see cref="OnPress"/> and <see cref="OnRelease"/> instead, which come with the pointer going down and up.
+/// </summary>
 public sealed class Button : Selectable
 {
     public UiEvent OnClick { get; } = new();
+
+    public UiEvent OnPress { get; } = new();
+
+    /// <summary>The pointer that pressed the button let go, wherever it is now, or the button was locked meanwhile.</summary>
+    public UiEvent OnRelease { get; } = new();
+
+    internal override void PointerDown(Vector2 point) => OnPress.Invoke();
+    internal override void PointerUp() => OnRelease.Invoke();
 
     /// <summary>Runs the listeners as a click would, whether or not the player could press the button now.</summary>
     public void Click() => OnClick.Invoke();

@@ -221,7 +221,13 @@ public sealed class UiSystem
         // A field that was destroyed (a scene change) ends without a report; one merely locked or hidden reports.
         if (Focused is { IsDestroyed: true }) Focused = null;
         if (Focused is not null && !Focused.IsInteractable) Focus(null);
-        if (Pressed is not null && !Pressed.IsInteractable) Pressed = null;
+        if (Pressed is not null && !Pressed.IsInteractable)
+        {
+            // A held pedal that gets locked or hidden must still let go.
+            var locked = Pressed;
+            Pressed = null;
+            locked.PointerUp();
+        }
         if (Selected is not null && !Selected.IsInteractable) Selected = null;
 
         if (input.GetMouseButtonDown(MouseButton.Left))
@@ -238,6 +244,7 @@ public sealed class UiSystem
         {
             var released = Pressed;
             Pressed = null;
+            released?.PointerUp();
             if (released is not null && released == under) released.PointerClick();
         }
 

@@ -22,6 +22,8 @@ public static class DriftTrackScene
         var views = camera.AddComponent<CamManager>();
         views.cam_script = chase;
 
+        var hud = GameCanvas.Build(rt);
+
         var spawn = rt.CreateObject("Spawn");
         spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         var spawner = spawn.AddComponent<Spawn>();
@@ -31,5 +33,9 @@ public static class DriftTrackScene
 
         var controls = rt.CreateObject("Controls").AddComponent<TouchControl>();
         controls.cam_manager = views;
+        hud.Wire(controls);
+
+        // Until the garage starts the music, a track opened directly brings its own.
+        random_song.EnsureExists(rt);
     }
 }
