@@ -31,6 +31,7 @@ public static class GarageScene
         var menu = rt.CreateObject("Menu").AddComponent<Menu>();
         menu.Cars = CarList.Templates.ToList();
         menu.spawn = spawn.Transform;
+        menu.music = random_song.Template;
         menu.GarageVisual = garageVisual;
         menu.AuctionVisual = auctionVisual;
         menu.click1 = click1;
