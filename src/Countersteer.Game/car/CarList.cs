@@ -12,25 +12,25 @@ public static class CarList
 
     public static IReadOnlyList<Template> Templates => _templates ??= CarCatalog.All.Select(CreateTemplate).ToArray();
 
-    /// <summary>A car template: the procedural model, then the car component with the spec's scene values.</summary>
-    public static Template CreateTemplate(CarSpec spec) => new(spec.Name, root =>
+    /// <summary>A car template: the procedural model, then the car component with the car data's scene values.</summary>
+    public static Template CreateTemplate(CarSpec data) => new(data.Name, root =>
     {
-        var model = CarModel.Build(root, spec);
+        var model = CarModel.Build(root, data);
         root.Tag = "Player";
         var car = root.AddComponent<Car>();
-        car.Price = spec.Price;
-        car.country_index = spec.CountryIndex;
-        car.pay_ads = spec.PayAds;
-        car.ads_to_view = spec.AdsToView;
-        car.SHP = spec.SHP;
-        car.MaxRPM = spec.MaxRPM;
-        car.gears = spec.Gears.ToList();
-        car.DriveTrain = spec.DriveTrain;
-        car.HP = Curve.Smooth(spec.TorqueCurve);
-        car.SteerLock = spec.SteerLock;
+        car.Price = data.Price;
+        car.country_index = data.CountryIndex;
+        car.pay_ads = data.PayAds;
+        car.ads_to_view = data.AdsToView;
+        car.SHP = data.SHP;
+        car.MaxRPM = data.MaxRPM;
+        car.gears = data.Gears.ToList();
+        car.DriveTrain = data.DriveTrain;
+        car.HP = Curve.Smooth(data.TorqueCurve);
+        car.SteerLock = data.SteerLock;
         car.body_paints = model.BodyPaints.ToList();
         car.rims_paints = model.RimsPaints.ToList();
-        car.parts_categories = spec.Parts.Select(p => p.Category).ToList();
+        car.parts_categories = data.Parts.Select(p => p.Category).ToList();
         car.InteriorWheel = model.InteriorWheel;
         car.RPM_dash = model.RpmNeedle;
         car.Speed_dash = model.SpeedNeedle;

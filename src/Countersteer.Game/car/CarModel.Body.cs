@@ -26,13 +26,13 @@ internal sealed class BodyShape
     /// <summary>Roof spoilers on hatches and wagons, boot-lid wings on the rest.</summary>
     public bool RoofSpoiler => Style is BodyStyle.Hatchback or BodyStyle.Wagon;
 
-    public static BodyShape For(CarSpec spec)
+    public static BodyShape For(CarSpec data)
     {
-        float hw = spec.Width * 0.5f, r = spec.WheelRadius, l = spec.Length;
+        float hw = data.Width * 0.5f, r = data.WheelRadius, l = data.Length;
         float archTop = 2f * r + 0.05f;
         // Nose above the arch, waist above the nose, tail; then where the windscreen and rear window meet the waist
         // and how far each runs before meeting the roof.
-        var (nose, belt, tail, ws, wsRun, rw, rwRun) = spec.Style switch
+        var (nose, belt, tail, ws, wsRun, rw, rwRun) = data.Style switch
         {
             BodyStyle.Hatchback => (0.10f, 0.15f, -0.02f, 0.17f * l, 0.7f, -l * 0.5f + 0.1f, 0.2f),
             BodyStyle.Wagon => (0.10f, 0.14f, -0.02f, 0.18f * l, 0.7f, -l * 0.5f + 0.1f, 0.12f),
@@ -42,17 +42,17 @@ internal sealed class BodyShape
         };
         float noseY = archTop + nose, beltY = noseY + belt;
         // Past the front arch the bonnet may dip below the arch line: a wedge nose on the coupes, blunt on the muscle car.
-        float dip = spec.Style switch { BodyStyle.Coupe => 0.16f, BodyStyle.Muscle => 0f, BodyStyle.Sedan => 0.06f, _ => 0.05f };
+        float dip = data.Style switch { BodyStyle.Coupe => 0.16f, BodyStyle.Muscle => 0f, BodyStyle.Sedan => 0.06f, _ => 0.05f };
         return new BodyShape
         {
-            Length = l, HalfWidth = hw, Height = spec.Height, WheelRadius = r,
+            Length = l, HalfWidth = hw, Height = data.Height, WheelRadius = r,
             TyreWidth = MathF.Min(0.28f, 0.13f + r * 0.3f),
-            Clearance = spec.Style == BodyStyle.Sedan && spec.DriveTrain is > 0f and < 1f ? 0.2f : 0.16f,
+            Clearance = data.Style == BodyStyle.Sedan && data.DriveTrain is > 0f and < 1f ? 0.2f : 0.16f,
             ArchTop = archTop, Nose = noseY, NoseTip = noseY - dip, Belt = beltY, Tail = beltY + tail,
             ZWindscreen = ws, ZRoofFront = ws - wsRun, ZRoofRear = rw + rwRun, ZRearWindow = rw,
             CabinHalfBottom = hw - 0.07f, CabinHalfTop = hw * 0.74f,
-            FrontAxle = spec.WheelBase * 0.5f, RearAxle = -spec.WheelBase * 0.5f, TrackHalf = spec.TrackWidth * 0.5f,
-            Style = spec.Style,
+            FrontAxle = data.WheelBase * 0.5f, RearAxle = -data.WheelBase * 0.5f, TrackHalf = data.TrackWidth * 0.5f,
+            Style = data.Style,
         };
     }
 

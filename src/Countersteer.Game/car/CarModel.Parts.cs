@@ -6,10 +6,10 @@ namespace Countersteer;
 public static partial class CarModel
 {
     /// <summary>One child per parts category, named as the category; its children are the variants, stock first.</summary>
-    static List<ParticleEmitter> AddParts(SceneObject root, CarSpec spec, BodyShape s, CarMaterials m, List<MeshRenderer> paints)
+    static List<ParticleEmitter> AddParts(SceneObject root, CarSpec data, BodyShape s, CarMaterials m, List<MeshRenderer> paints)
     {
         var backfires = new List<ParticleEmitter>();
-        foreach (var (category, variants) in spec.Parts)
+        foreach (var (category, variants) in data.Parts)
         {
             var group = root.AddChild(category);
             for (int i = 0; i < variants.Length; i++)

@@ -15,7 +15,7 @@ public static partial class CarModel
 
     static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
-    static void AddWheels(SceneObject root, CarSpec spec, BodyShape s, CarMaterials m, List<MeshRenderer> rims)
+    static void AddWheels(SceneObject root, CarSpec data, BodyShape s, CarMaterials m, List<MeshRenderer> rims)
     {
         var tyre = TyreMesh(s);
         var styles = Enumerable.Range(0, RimStyles).Select(i => RimMesh(i, s)).ToArray();
@@ -27,18 +27,18 @@ public static partial class CarModel
 
             // The mount sits where the spring's top is, so a car at rest stands on its tyres at the template's y = 0.
             var mount = corner.AddChild("Collider");
-            mount.Transform.LocalPosition = new Vector3(x, spec.WheelRadius + SuspensionTravel * SpringRest, z);
+            mount.Transform.LocalPosition = new Vector3(x, data.WheelRadius + SuspensionTravel * SpringRest, z);
             var wc = mount.AddComponent<WheelCollider>();
-            wc.Radius = spec.WheelRadius;
-            wc.Mass = spec.WheelMass;
+            wc.Radius = data.WheelRadius;
+            wc.Mass = data.WheelMass;
             wc.SuspensionDistance = SuspensionTravel;
-            wc.SuspensionSpring = new SuspensionSpring(spec.SuspensionSpring, spec.SuspensionDamper, SpringRest);
-            var t = spec.Tyres;
+            wc.SuspensionSpring = new SuspensionSpring(data.SuspensionSpring, data.SuspensionDamper, SpringRest);
+            var t = data.Tyres;
             wc.ForwardFriction = new WheelFrictionCurve(t.ForwardExtremumSlip, t.ForwardExtremumValue, t.ForwardAsymptoteSlip, t.ForwardAsymptoteValue, 1f);
             wc.SidewaysFriction = new WheelFrictionCurve(t.SideExtremumSlip, t.SideExtremumValue, t.SideAsymptoteSlip, t.SideAsymptoteValue, 1f);
 
             var visual = corner.AddChild("Wheel");
-            visual.Transform.LocalPosition = new Vector3(x, spec.WheelRadius, z);
+            visual.Transform.LocalPosition = new Vector3(x, data.WheelRadius, z);
             // The meshes face +x; the left wheels turn round so their rims face out too.
             var wheel = visual.AddChild("WHEEL");
             if (left) wheel.Transform.LocalRotation = MathEx.Euler(0f, 180f, 0f);

@@ -35,21 +35,21 @@ public static partial class CarModel
         public Material[] Shell => [Body, Trim, Chrome, Glass, Lamp, TailLamp];
     }
 
-    public static CarModelParts Build(SceneObject root, CarSpec spec)
+    public static CarModelParts Build(SceneObject root, CarSpec data)
     {
-        var s = BodyShape.For(spec);
+        var s = BodyShape.For(data);
         // Fresh materials per car, so painting one car never paints another.
-        var m = Materials(spec);
+        var m = Materials(data);
         var paints = new List<MeshRenderer>();
         var rims = new List<MeshRenderer>();
 
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = data.Mass;
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, (s.Clearance + s.Belt) * 0.5f, 0f);
         box.Size = new Vector3(s.HalfWidth * 2f, s.Belt - s.Clearance, s.Length);
 
-        AddWheels(root, spec, s, m, rims);
+        AddWheels(root, data, s, m, rims);
 
         var cam = root.AddChild("CAM");
         cam.Tag = "CAM";
@@ -64,13 +64,13 @@ public static partial class CarModel
         roof.Size = new Vector3(s.CabinHalfTop * 2f, s.Height - s.Belt, MathF.Max(0.3f, s.ZWindscreen - s.ZRearWindow) * 0.8f);
 
         var model = root.AddChild("Model");
-        var shell = MeshBuilder.Merge("Body", [.. BodyMesh(s), .. BodyDetails(s, spec.StockBodyColor)]);
+        var shell = MeshBuilder.Merge("Body", [.. BodyMesh(s), .. BodyDetails(s, data.StockBodyColor)]);
         paints.Add(model.AddComponent<MeshRenderer>().Set(shell, m.Shell));
         var cockpit = AddInterior(model, s, m, driverX, seatZ);
 
         AddLamps(root, s, m);
         AddShadow(root, s, m);
-        var backfires = AddParts(root, spec, s, m, paints);
+        var backfires = AddParts(root, data, s, m, paints);
 
         return new CarModelParts(paints, rims, cockpit.Wheel, cockpit.Rpm, cockpit.Speed, backfires);
     }
@@ -101,9 +101,9 @@ public static partial class CarModel
         return false;
     }
 
-    static CarMaterials Materials(CarSpec spec) => new()
+    static CarMaterials Materials(CarSpec data) => new()
     {
-        Body = new Material(PaintMaterialName, spec.StockBodyColor) { Glossiness = 0.8f },
+        Body = new Material(PaintMaterialName, data.StockBodyColor) { Glossiness = 0.8f },
         Trim = new Material("Trim", new Color(0.07f, 0.07f, 0.075f)) { Glossiness = 0.15f },
         Chrome = new Material("Chrome", new Color(0.82f, 0.83f, 0.85f)) { Glossiness = 1f },
         Glass = new Material("Glass", new Color(0.06f, 0.08f, 0.1f, 0.78f)) { Transparent = true, Glossiness = 1f },

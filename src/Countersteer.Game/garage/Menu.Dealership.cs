@@ -72,25 +72,25 @@ public sealed partial class Menu
     /// <summary>Sets the labels for the car's state: owned first, then cash, then paid by videos.</summary>
     public void Reset_Pay_Ads(SceneObject shown)
     {
-        var spec = shown.GetComponent<Car>();
-        if (spec is null) return;
+        var offer = shown.GetComponent<Car>();
+        if (offer is null) return;
         if (Owned(shown))
         {
             SetText(buy_text, "select");
             SetText(car_price_text, "owned");
             ShowAdsCaption(false);
         }
-        else if (!spec.pay_ads)
+        else if (!offer.pay_ads)
         {
             SetText(buy_text, "buy");
-            SetText(car_price_text, Number(spec.Price) + "$");
+            SetText(car_price_text, Number(offer.Price) + "$");
             ShowAdsCaption(false);
         }
         else
         {
             // The button keeps its caption; the count shows how far the player is.
             SetText(adsToWatch, "WATCH AD");
-            SetText(car_price_text, Number(Prefs.GetInt(ProfileKeys.PerCar(shown.Name, ProfileKeys.AdsWatched))) + "/" + Number(spec.ads_to_view));
+            SetText(car_price_text, Number(Prefs.GetInt(ProfileKeys.PerCar(shown.Name, ProfileKeys.AdsWatched))) + "/" + Number(offer.ads_to_view));
             ShowAdsCaption(true);
         }
     }
@@ -105,7 +105,7 @@ public sealed partial class Menu
     /// <summary>The buy/select button: selects an owned car, buys a cash car, or works toward a car paid by videos.</summary>
     public void BuyCar()
     {
-        if (car is not { IsDestroyed: false } shown || shown.GetComponent<Car>() is not { } spec) return;
+        if (car is not { IsDestroyed: false } shown || shown.GetComponent<Car>() is not { } offer) return;
 
         if (Owned(shown))
         {
@@ -114,12 +114,12 @@ public sealed partial class Menu
             return;
         }
 
-        if (!spec.pay_ads)
+        if (!offer.pay_ads)
         {
             int cash = Prefs.GetInt(ProfileKeys.Cash);
             // Too little cash: nothing moves, and no sound.
-            if (cash < spec.Price) return;
-            Prefs.SetInt(ProfileKeys.Cash, cash - spec.Price);
+            if (cash < offer.Price) return;
+            Prefs.SetInt(ProfileKeys.Cash, cash - offer.Price);
             Prefs.SetInt(shown.Name, 1);
             Prefs.SetInt(ProfileKeys.Car, c);
             Prefs.SetInt(ProfileKeys.FirstCar, 1);
@@ -131,7 +131,7 @@ public sealed partial class Menu
         }
 
         int watched = Prefs.GetInt(ProfileKeys.PerCar(shown.Name, ProfileKeys.AdsWatched));
-        if (watched < spec.ads_to_view)
+        if (watched < offer.ads_to_view)
         {
             // One video is offered; the count rises only when it pays (Pay_Ad_Watched).
             Ads.rewardPayCar();

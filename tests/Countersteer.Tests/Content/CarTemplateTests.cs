@@ -11,7 +11,7 @@ public class CarTemplateTests
 
     static (Runtime Runtime, SceneObject Car, CarModelParts Parts) BuildOne(string name, Vector3 at, bool ground = false)
     {
-        var spec = CarCatalog.Find(name)!;
+        var data = CarCatalog.Find(name)!;
         SceneObject? car = null;
         CarModelParts? parts = null;
         var rt = new Runtime(new SceneTable().Add("Test", r =>
@@ -22,7 +22,7 @@ public class CarTemplateTests
                 box.Size = new Vector3(200f, 1f, 200f);
                 box.Center = new Vector3(0f, -0.5f, 0f);
             }
-            car = r.Instantiate(new Template(spec.Name, root => parts = CarModel.Build(root, spec)), at, Quaternion.Identity);
+            car = r.Instantiate(new Template(data.Name, root => parts = CarModel.Build(root, data)), at, Quaternion.Identity);
         }));
         rt.Start();
         return (rt, car!, parts!);
@@ -31,18 +31,18 @@ public class CarTemplateTests
     [Theory, MemberData(nameof(Cars))]
     public void Every_path_the_car_set_up_looks_for_is_there(string name)
     {
-        var spec = CarCatalog.Find(name)!;
+        var data = CarCatalog.Find(name)!;
         var (_, car, _) = BuildOne(name, Vector3.Zero);
 
-        Assert.Equal(spec.Mass, car.GetComponent<Rigidbody>()!.Mass);
+        Assert.Equal(data.Mass, car.GetComponent<Rigidbody>()!.Mass);
         Assert.NotNull(car.GetComponent<BoxCollider>());
         foreach (var w in Wheels)
         {
             var wc = car.Find(w + "/Collider")?.GetComponent<WheelCollider>();
             Assert.NotNull(wc);
-            Assert.Equal(spec.WheelRadius, wc.Radius);
+            Assert.Equal(data.WheelRadius, wc.Radius);
             Assert.Equal(0.3f, wc.SuspensionDistance);
-            Assert.Equal(spec.Tyres.SideExtremumSlip, wc.SidewaysFriction.ExtremumSlip);
+            Assert.Equal(data.Tyres.SideExtremumSlip, wc.SidewaysFriction.ExtremumSlip);
             Assert.Equal(1f, wc.SidewaysFriction.Stiffness);
             var rims = car.Find(w + "/Wheel/WHEEL/Rims/Rims");
             Assert.NotNull(rims);
@@ -58,7 +58,7 @@ public class CarTemplateTests
         Assert.NotNull(car.Find("Model"));
         Assert.NotNull(car.Find("shadow"));
 
-        foreach (var (category, variants) in spec.Parts)
+        foreach (var (category, variants) in data.Parts)
         {
             var group = car.Find(category);
             Assert.NotNull(group);
@@ -91,9 +91,9 @@ public class CarTemplateTests
     [Fact]
     public void Two_cars_of_one_model_do_not_share_paint()
     {
-        var spec = CarCatalog.All[0];
-        var (rt, first, a) = BuildOne(spec.Name, Vector3.Zero);
-        var b = CarModel.Build(rt.CreateObject("Second"), spec);
+        var data = CarCatalog.All[0];
+        var (rt, first, a) = BuildOne(data.Name, Vector3.Zero);
+        var b = CarModel.Build(rt.CreateObject("Second"), data);
 
         a.BodyPaints[0].Materials[0].Color = Color.Green;
         Assert.NotEqual(Color.Green, b.BodyPaints[0].Materials[0].Color);

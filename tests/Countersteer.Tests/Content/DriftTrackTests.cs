@@ -35,9 +35,9 @@ public class DriftTrackTests
     public void The_starter_car_stands_still_on_its_wheels_at_the_spawn()
     {
         SceneObject? car = null;
-        var spec = CarCatalog.All[0];
+        var data = CarCatalog.All[0];
         var (rt, spawn) = BuildTrack(TrackLook.Day, (r, s) =>
-            car = r.Instantiate(new Template(spec.Name, root => CarModel.Build(root, spec)), s.Position, s.Rotation));
+            car = r.Instantiate(new Template(data.Name, root => CarModel.Build(root, data)), s.Position, s.Rotation));
         for (int i = 0; i < 100; i++) rt.Tick(GameClock.FixedDeltaTime);
 
         Assert.All(new[] { "FL", "FR", "RL", "RR" }, w => Assert.True(car!.Find(w + "/Collider")!.GetComponent<WheelCollider>()!.IsGrounded));
