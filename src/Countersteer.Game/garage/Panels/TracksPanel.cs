@@ -40,12 +40,12 @@ public static class TracksPanel
             return;
         }
         // The lock covers the card's right side, leaving the picture in view.
-        var locked = UiBuilder.Panel(card.Owner, "Locked", UiPlace.Fill(190f, 0f, 0f, 0f), new Color(0.03f, 0.035f, 0.05f, 0.86f),
+        var locked = UiBuilder.Panel(card.Owner, "Locked", UiPlace.Fill(190f, 0f, 0f, 0f), new Color(0.07f, 0.08f, 0.1f, 1f),
             UiTheme.ButtonRadius);
         locked.RaycastTarget = false;
-        UiBuilder.Label(locked.Owner, "Title", track.Title, UiPlace.At(10f, 14f, 280f, 30f), UiTheme.SmallSize + 2f,
+        UiBuilder.Label(locked.Owner, "Title", track.Title, UiPlace.At(8f, 18f, 300f, 34f), UiTheme.SmallSize + 2f,
             UiTheme.TextDim, UiAlign.Left, bold: true).ShrinkToFit = true;
-        UiBuilder.Label(locked.Owner, "Lock", "LOCKED", UiPlace.At(10f, 50f, 140f, 24f), UiTheme.SmallSize - 2f,
+        UiBuilder.Label(locked.Owner, "Lock", "LOCKED", UiPlace.At(8f, 56f, 140f, 24f), UiTheme.SmallSize - 2f,
             UiTheme.Danger, UiAlign.Left, bold: true);
         var price = UiBuilder.Label(locked.Owner, "Price", "", UiPlace.At(UiAlign.BottomRight, -18f, -12f, 200f, 40f),
             UiTheme.HeadingSize - 4f, UiTheme.Money, UiAlign.Right, bold: true);
@@ -62,16 +62,18 @@ public static class TracksPanel
 
     static void Popup(Menu menu, SceneObject canvas)
     {
-        var dialog = UiBuilder.Panel(canvas, "BuyLevelPopup", UiPlace.Centered(540f, 280f), UiTheme.PanelLight);
+        // A dimmed screen behind the dialog keeps the eye on the question.
+        var shade = UiBuilder.Panel(canvas, "BuyLevelPopup", UiPlace.Fill(), new Color(0f, 0f, 0f, 0.55f), 0f);
+        var dialog = UiBuilder.Panel(shade.Owner, "Dialog", UiPlace.Centered(540f, 280f), new Color(0.13f, 0.15f, 0.19f, 1f));
         GaragePanel.Title(dialog.Owner, "UNLOCK TRACK?", 540f);
         var info = UiBuilder.Label(dialog.Owner, "Info", "", UiPlace.At(24f, 92f, 492f, 80f), UiTheme.BodySize, align: UiAlign.Left);
-        dialog.Owner.AddComponent<BuyLevelInfo>().Set(menu, info);
+        shade.Owner.AddComponent<BuyLevelInfo>().Set(menu, info);
         UiBuilder.Button(dialog.Owner, "Cancel", "CANCEL", UiPlace.At(UiAlign.BottomLeft, 24f, -24f, 200f, 56f), menu.CloseBuyLevel,
             GaragePanel.Button);
         UiBuilder.Button(dialog.Owner, "Buy", "BUY", UiPlace.At(UiAlign.BottomRight, -24f, -24f, 200f, 56f), menu.BuyLevel,
             UiTheme.Accent, UiTheme.HeadingSize - 4f);
-        dialog.Owner.SetActive(false);
-        menu.buyLevelPopup = dialog.Owner;
+        shade.Owner.SetActive(false);
+        menu.buyLevelPopup = shade.Owner;
     }
 }
 
