@@ -3,8 +3,11 @@ using Countersteer.Engine;
 
 namespace Countersteer.Desktop;
 
-/// <summary>The application on a desktop: the executable's folder, the player's data folder, the system browser.</summary>
-public sealed class DesktopApplication : IApplication
+/// <summary>
+/// The application on a desktop: the executable's folder, the player's data folder, the system browser, and the
+/// window's mode and size (asked for here, carried out by the host between frames).
+/// </summary>
+public sealed class DesktopApplication : IApplication, IDisplaySettings
 {
     // A notice stays this long unless the player clicks it away.
     public const float NoticeSeconds = 8f;
@@ -79,4 +82,47 @@ public sealed class DesktopApplication : IApplication
 
     /// <summary>The next notice to show, if any.</summary>
     public string? NextNotice() => _notices.Count > 0 ? _notices.Dequeue() : null;
+
+    // ---- the window ---------------------------------------------------------------------------------------------
+
+    public bool Fullscreen { get; private set; }
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+    public IReadOnlyList<(int Width, int Height)> Resolutions { get; private set; } = [(1280, 720)];
+
+    /// <summary>A change the host has yet to make; null when the window is as asked.</summary>
+    public bool? PendingFullscreen { get; private set; }
+    public (int Width, int Height)? PendingWindowSize { get; private set; }
+
+    public void SetFullscreen(bool on)
+    {
+        if (on == Fullscreen && PendingFullscreen is null) return;
+        Fullscreen = on;
+        PendingFullscreen = on;
+    }
+
+    public void SetWindowSize(int width, int height)
+    {
+        if (width < 320 || height < 240) return;
+        WindowSize = (width, height);
+        PendingWindowSize = (width, height);
+    }
+
+    /// <summary>The host reports what the window really is (after F11, a drag of its border, or a change made).</summary>
+    public void WindowChanged(bool fullscreen, int windowedWidth, int windowedHeight)
+    {
+        Fullscreen = fullscreen;
+        WindowSize = (windowedWidth, windowedHeight);
+    }
+
+    /// <summary>The host says which sizes fit its monitor.</summary>
+    public void SetResolutions(IReadOnlyList<(int Width, int Height)> sizes) => Resolutions = sizes;
+
+    /// <summary>Hands the waiting changes to the host and forgets them.</summary>
+    public (bool? Fullscreen, (int Width, int Height)? Size) TakeWindowRequests()
+    {
+        var requests = (PendingFullscreen, PendingWindowSize);
+        PendingFullscreen = null;
+        PendingWindowSize = null;
+        return requests;
+    }
 }

@@ -38,6 +38,8 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         _windowedSize = (_options.Width, _options.Height);
         if (_options.Fullscreen) ToggleFullscreen();
+        _application.SetResolutions(WindowSizes());
+        ReportWindow();
 
         var renderer = new SceneRenderer();
         var painter = new UiPainter(UiPainter.FindSystemFont());
@@ -74,6 +76,7 @@ public sealed class DesktopHost
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            ApplyWindowRequests(app);
             if (Raylib.IsWindowFocused() != focused)
             {
                 // Losing the window counts as going to the background, as a phone app would.
@@ -159,6 +162,39 @@ public sealed class DesktopHost
         if (clicked || _noticeLeft <= 0f) _notice = null;
     }
 
+    /// <summary>Common window sizes that fit the monitor, and the monitor's own size last.</summary>
+    static List<(int Width, int Height)> WindowSizes()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var sizes = new List<(int, int)>();
+        foreach (var (w, h) in new[] { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) })
+            if (w <= mw && h <= mh) sizes.Add((w, h));
+        if (mw > 0 && mh > 0 && !sizes.Contains((mw, mh))) sizes.Add((mw, mh));
+        if (sizes.Count == 0) sizes.Add((1280, 720));
+        return sizes;
+    }
+
+    /// <summary>Carries out what the settings asked of the window since the last frame.</summary>
+    void ApplyWindowRequests(DesktopApplication app)
+    {
+        var (fullscreen, size) = app.TakeWindowRequests();
+        if (size is var (w, h))
+        {
+            _windowedSize = (w, h);
+            if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(w, h);
+        }
+        if (fullscreen is bool on && on != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (fullscreen is not null || size is not null) app.WindowChanged(Raylib.IsWindowFullscreen(), _windowedSize.Width, _windowedSize.Height);
+    }
+
+    void ReportWindow()
+    {
+        bool full = Raylib.IsWindowFullscreen();
+        var size = full ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _application?.WindowChanged(full, size.Item1, size.Item2);
+    }
+
     void ToggleFullscreen()
     {
         if (!Raylib.IsWindowFullscreen())
@@ -173,5 +209,6 @@ public sealed class DesktopHost
             Raylib.ToggleFullscreen();
             Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
         }
+        ReportWindow();
     }
 }

@@ -10,5 +10,8 @@ public static class GameScenes
         .Add("menu", GarageScene.Build)
         // The garage under its second name, loaded after a race.
         .Add("garage", GarageScene.Build)
-        .Add(DriftTrackScene.Name, DriftTrackScene.Build);
+        .Add(DriftTrackScene.Name, DriftTrackScene.Build)
+        // The locked variants of the lot, sold in the tracks panel.
+        .Add("DriftTrackNight", rt => DriftTrackScene.Build(rt, TrackLook.Night))
+        .Add("DriftTrackSnow", rt => DriftTrackScene.Build(rt, TrackLook.Snow));
 }

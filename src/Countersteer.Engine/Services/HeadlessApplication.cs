@@ -1,7 +1,10 @@
 namespace Countersteer.Engine;
 
-/// <summary>The application as tests, benchmarks and the server see it: no browser, no screen, folders in a temp place.</summary>
-public sealed class HeadlessApplication : IApplication
+/// <summary>
+/// The application as tests, benchmarks and the server see it: no browser, no screen, folders in a temp place. Links,
+/// screenshots, notices and window changes are recorded for tests to read back.
+/// </summary>
+public sealed class HeadlessApplication : IApplication, IDisplaySettings
 {
     public HeadlessApplication(string? persistentFolder = null, string? dataFolder = null)
     {
@@ -24,4 +27,11 @@ public sealed class HeadlessApplication : IApplication
     public void Quit() => QuitRequested = true;
     public void CaptureScreenshot(string path, int superSize = 1) => Screenshots.Add(path);
     public void ShowNotice(string text) => Notices.Add(text);
+
+    public bool Fullscreen { get; private set; }
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
+    public IReadOnlyList<(int Width, int Height)> Resolutions { get; } = [(1280, 720), (1600, 900), (1920, 1080)];
+
+    public void SetFullscreen(bool on) => Fullscreen = on;
+    public void SetWindowSize(int width, int height) => WindowSize = (width, height);
 }

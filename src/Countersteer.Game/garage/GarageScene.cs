@@ -21,6 +21,7 @@ public static class GarageScene
         lens.FieldOfView = 50f;
         lens.FarClip = 120f;
         camera.AddComponent<ShowroomCamera>().target = spawn.Transform;
+        GraphicSettings.AddTo(camera);
 
         var sounds = rt.CreateObject("Sounds");
         var click1 = sounds.AddComponent<AudioSource>();

@@ -156,6 +156,7 @@ public sealed partial class Menu : Component
         var shown = DisplayedCar;
         Log.Line("Car name" + (car?.Name ?? "") + "car hp" + Number(shown is null ? 0 : shown.SHP + shown.THP));
         _ad_manager = Runtime.FindObjectOfType<IAdManager>();
+        ApplySettings();
     }
 
     /// <summary>The player's team under the money labels; "Team" 0 (or one that is not in the list) shows no badge.</summary>
@@ -410,6 +411,8 @@ public sealed partial class Menu : Component
     partial void AuctionStep();
     /// <summary>Puts the player's own car back after the auction hall.</summary>
     partial void LeaveAuction();
+    /// <summary>Applies the stored settings (sound, window, links) at start.</summary>
+    partial void ApplySettings();
 
     // ---- back ---------------------------------------------------------------------------------------------------
 

@@ -28,6 +28,15 @@ public static class ProfileKeys
     public const string RateGame = "RateGame";
     public const string prints = "prints";
 
+    // Desktop settings, beyond the phone game's own keys. "WindowMode" 0 leaves the window as the host opened it.
+    public const string WindowMode = "WindowMode";
+    public const string ScreenWidth = "ScreenWidth";
+    public const string ScreenHeight = "ScreenHeight";
+    /// <summary>Volumes in whole percent; "NewAudio" is 1 once their defaults of 100 were written.</summary>
+    public const string MasterVolume = "MasterVolume";
+    public const string MusicVolume = "MusicVolume";
+    public const string NewAudio = "NewAudio";
+
     /// <summary>The inventory holds exactly this many slots, "slot0" to "slot99".</summary>
     public const int InventorySlots = 100;
 

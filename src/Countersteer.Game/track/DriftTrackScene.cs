@@ -17,6 +17,8 @@ public static class DriftTrackScene
         camera.Tag = Camera.MainCameraTag;
         var lens = camera.AddComponent<Camera>();
         lens.FarClip = 900f;
+        // The player's graphics level sets the far clip and the quality before the first frame.
+        GraphicSettings.AddTo(camera);
         camera.Transform.Position = pose.Position + new System.Numerics.Vector3(0f, 3f, -7f);
         var chase = camera.AddComponent<CAM>();
         var views = camera.AddComponent<CamManager>();
