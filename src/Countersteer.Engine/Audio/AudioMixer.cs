@@ -14,6 +14,7 @@ public sealed class AudioMixer
     readonly List<AudioSource> _sources = new();
     float[] _scratch = Array.Empty<float>();
     float _masterVolume = 1f;
+    float _musicVolume = 1f;
 
     internal AudioMixer(Runtime runtime) => Runtime = runtime;
 
@@ -24,6 +25,13 @@ public sealed class AudioMixer
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : MathEx.Clamp01(value);
+    }
+
+    /// <summary>The player's music level, 0..1, on top of the master volume for sources marked <see cref="AudioSource.IsMusic"/>.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set => _musicVolume = float.IsNaN(value) ? 0f : MathEx.Clamp01(value);
     }
 
     /// <summary>While true, sources without <see cref="AudioSource.IgnoreListenerPause"/> hold and are silent (the pause menu).</summary>
@@ -90,7 +98,7 @@ public sealed class AudioMixer
             }
 
             // Volume moves every physics step; ramping it across the buffer keeps that from clicking.
-            float target = s.Mute ? 0f : s.Volume * _masterVolume;
+            float target = s.Mute ? 0f : s.Volume * _masterVolume * (s.IsMusic ? _musicVolume : 1f);
             float from = s.LastGain < 0f ? target : s.LastGain;
             s.LastGain = target;
             float slope = (target - from) / frames;

@@ -48,6 +48,9 @@ public sealed class AudioSource : Component
     /// <summary>Silent but still running, so unmuting resumes where it would have been.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>Plays on the music channel, so the player's music volume applies on top of <see cref="Volume"/>.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>Keeps playing while the listener is paused (pause-menu sounds).</summary>
     public bool IgnoreListenerPause { get; set; }
 

@@ -225,14 +225,10 @@ public sealed partial class Menu
     void ApplyMasterVolume(int percent) => Runtime.Audio.MasterVolume = Math.Clamp(percent, 0, 100) / 100f;
 
     /// <summary>
-    /// The music player keeps its songs on one sound source; its volume is the music volume. The player reads
-    /// "MusicVolume" itself when it starts, so this only matters for a change made while it plays.
+    /// The music channel's level: the music player keeps setting its own volume from the car's speed, and the
+    /// player's choice scales whatever it sets.
     /// </summary>
-    void ApplyMusicVolume(int percent)
-    {
-        var player = Runtime.Find(MusicPlayerName + Template.InstanceSuffix) ?? Runtime.Find(MusicPlayerName);
-        if (player?.GetComponent<AudioSource>() is { } source) source.Volume = Math.Clamp(percent, 0, 100) / 100f;
-    }
+    void ApplyMusicVolume(int percent) => Runtime.Audio.MusicVolume = Math.Clamp(percent, 0, 100) / 100f;
 
     // ---- links and the rate-the-game panel ------------------------------------------------------------------------
 

@@ -73,6 +73,7 @@ public sealed class random_song : Component
     {
         var source = root.AddComponent<AudioSource>();
         source.Volume = 0.6f;
+        source.IsMusic = true;
         var filter = root.AddComponent<LowPassFilter>();
         // Open in the garage, where no car drives it; a track pulls it down while the car is slow.
         filter.CutoffFrequency = OpenCutoff;

@@ -21,6 +21,19 @@ public class AudioMixerTests
     }
 
     [Theory]
+    [InlineData(true, 0.25f)]
+    [InlineData(false, 0.5f)]
+    public void Music_volume_scales_only_music_sources(bool isMusic, float expected)
+    {
+        var scene = new AudioScene(s => { s.Clip = Constant(1f, 500); s.Loop = true; s.Volume = 0.5f; s.IsMusic = isMusic; s.PlayOnAwake = true; });
+        scene.Mixer.MusicVolume = 0.5f;
+
+        var output = scene.Mix(200);
+
+        Assert.All(output, v => Assert.Equal(expected, v, 5));
+    }
+
+    [Theory]
     [InlineData(1f, Rate, 0.1f)]
     [InlineData(2f, Rate, 0.2f)]
     [InlineData(0.5f, Rate, 0.05f)]

@@ -233,19 +233,15 @@ public class SettingsPanelTests
         prefs.SetInt(ProfileKeys.NewAudio, 1);
         prefs.SetInt(ProfileKeys.MusicVolume, 30);
         prefs.SetInt(ProfileKeys.MasterVolume, 55);
-        AudioSource? song = null;
-        var scenes = new SceneTable().Add("menu", rt =>
-        {
-            song = rt.CreateObject(Menu.MusicPlayerName).AddComponent<AudioSource>();
-            GarageScene.Build(rt);
-        });
-        var g = RealGarage.Start(prefs, scenes: scenes);
-        Assert.Equal(0.3f, song!.Volume, 3);
+        var g = RealGarage.Start(prefs);
+        var song = g.Runtime.FindObjectOfType<random_song>()!.audio!;
+        Assert.True(song.IsMusic);
+        Assert.Equal(0.3f, g.Runtime.Audio.MusicVolume, 3);
         Assert.Equal(0.55f, g.Runtime.Audio.MasterVolume, 3);
 
         g.Menu.SetMusicVolume(80.4f);
         Assert.Equal(80, prefs.GetInt(ProfileKeys.MusicVolume));
-        Assert.Equal(0.8f, song.Volume, 3);
+        Assert.Equal(0.8f, g.Runtime.Audio.MusicVolume, 3);
         Assert.Equal("80%", g.Menu.music_volume_text!.Value);
     }
 
