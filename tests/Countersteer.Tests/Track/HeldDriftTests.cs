@@ -16,7 +16,9 @@ public class HeldDriftTests
         protected override void OnCollision(Collision collision) => Hit.Add(collision.Collider.Owner.Name);
     }
 
-    sealed record Run(int LongestDrift, float SlowestInDrift, int RecoverySteps, List<string> Hits, Car Car);
+    sealed record Run(int LongestDrift, float SlowestInDrift, int RecoverySteps, List<string> Hits, int RearSmoke, Car Car);
+
+    static int Smoke(WheelCollider wheel) => wheel.Transform.Find("smoke")!.Owner.GetComponent<ParticleEmitter>()!.ParticleCount;
 
     static (HeadlessHost Host, Car Car, ScriptedInput Input) Load(int carIndex)
     {
@@ -94,6 +96,7 @@ public class HeldDriftTests
             Step();
         }
 
+        int rearSmoke = Smoke(car.RL) + Smoke(car.RR);
         input.ReleaseAll();
         pad.GamepadConnected = true;
         int recovered = -1;
@@ -102,7 +105,7 @@ public class HeldDriftTests
             if (MathF.Abs(car.localVel.X) < 1f && MathF.Abs(body.AngularVelocity.Y) < 0.1f) recovered = i;
             else Step();
         }
-        return new Run(longest, slowest, recovered, bumps.Hit, car);
+        return new Run(longest, slowest, recovered, bumps.Hit, rearSmoke, car);
     }
 
     /// <summary>Each rear-drive car with the slide its driver aims for: how far the tail is out to the left (m/s)
@@ -121,6 +124,7 @@ public class HeldDriftTests
         Assert.True(r.RecoverySteps <= 150, $"{r.Car.Name}: took {r.RecoverySteps} steps to straighten");
         Assert.True(r.Car.localVel.Z > 5f, $"{r.Car.Name} came out of it at {r.Car.localVel.Z} m/s forward");
         Assert.Empty(r.Hits);
+        Assert.True(r.RearSmoke > 0, $"{r.Car.Name}: the sliding rear tyres left no smoke");
     }
 
     [Theory]
@@ -141,5 +145,6 @@ public class HeldDriftTests
         float moved = Vector3.Distance(before, car.Transform.Position);
         Assert.True(moved < 0.02f, $"{car.Name} crept {moved * 100f:F1} cm in 10 s of wait mode");
         Assert.Equal(0, car.gear);
+        Assert.All(car.Wheels, w => Assert.Equal(0, Smoke(w)));
     }
 }
