@@ -26,6 +26,9 @@ public static class CarCatalog
     static readonly TyreSpec RoadTyre = new(0.25f, 1.1f, 0.8f, 0.8f, 0.15f, 1.0f, 0.5f, 0.8f);
     // The same shape with more grip at every slip.
     static readonly TyreSpec SportTyre = new(0.25f, 1.2f, 0.8f, 0.85f, 0.15f, 1.1f, 0.5f, 0.8f);
+    // The road tyre's side grip with less bite along the wheel: in a slide the engine can keep the rear tyres
+    // spinning, which is what holds a power drift on a car of modest power instead of gripping up after a second.
+    static readonly TyreSpec DriftTyre = new(0.25f, 0.85f, 0.8f, 0.6f, 0.15f, 1.0f, 0.5f, 0.8f);
     // Soft and long: the peaks come late and the slide fades slowly, so the four-wheel-drive sedan still steps
     // its tail out under power.
     static readonly TyreSpec GravelTyre = new(0.35f, 1.05f, 1.0f, 0.85f, 0.2f, 0.95f, 0.7f, 0.75f);
@@ -49,7 +52,7 @@ public static class CarCatalog
             Gears = [3.5f, 2.15f, 1.55f, 1.22f, 1.0f, 0.84f], DriveTrain = 1f,
             TorqueCurve = [(0f, 0.3f), (0.25f, 0.55f), (0.5f, 0.85f), (0.8f, 1f), (1f, 0.9f), (1.2f, 0.6f)],
             Mass = 1180f, Length = 4.3f, Width = 1.72f, Height = 1.3f, WheelBase = 2.5f, TrackWidth = 1.48f,
-            WheelRadius = 0.31f, Tyres = RoadTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
+            WheelRadius = 0.31f, Tyres = DriftTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
             Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
         new CarSpec
