@@ -4,8 +4,9 @@ using Countersteer.Engine;
 namespace Countersteer;
 
 /// <summary>
-/// Tyre smoke: a world-space emitter that makes nothing on its own; the car emits into it from a sliding wheel, so
-/// the puffs stay where the tyre was and drift up and out as they fade. Puffs spread every way and rise, so it
+/// Tyre smoke: a world-space emitter that makes nothing on its own; placed under a wheel collider, its
+/// <see cref="TyreSmoke"/> emits while that wheel slides, so the puffs stay where the tyre was and drift up and out
+/// as they fade. Puffs spread every way and rise, so it
 /// looks right whatever way the emitter is turned.
 /// </summary>
 public static class SmokeTemplate
@@ -27,5 +28,6 @@ public static class SmokeTemplate
         e.EndColor = new Color(0.82f, 0.82f, 0.85f, 0f);
         e.Gravity = new Vector3(0f, 1f, 0f);
         e.MaxParticles = 400;
+        root.AddComponent<TyreSmoke>();
     });
 }
