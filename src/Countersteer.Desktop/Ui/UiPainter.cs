@@ -192,12 +192,14 @@ public sealed class UiPainter : IDisposable
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        // The fan runs clockwise on screen; raylib keeps counter-clockwise faces when the batch is drawn with
+        // culling back on, so each slice goes in the other way round.
         for (int i = 0; i + 1 < _fan.Count; i++)
         {
             Vertex(centre);
+            Vertex(_fan[i + 1]);
             Vertex(_fan[i]);
-            Vertex(_fan[i + 1]);
-            Vertex(_fan[i + 1]);
+            Vertex(_fan[i]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

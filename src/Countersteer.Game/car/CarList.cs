@@ -37,6 +37,8 @@ public static class CarList
         car.Backfire = model.Backfires.FirstOrDefault();
         car.Brakes = root.Find("Brakes");
         car.smoke = SmokeTemplate.Create();
+        car.crash_fx = CrashFX.Template();
+        CarSounds.Attach(root, car);
     });
 
     public static int IndexOf(string templateName)

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer;
+
+// Collision effect and the camera shake scene bindings may call.
+public sealed partial class Car
+{
+    /// <summary>Speed (m/s × 2.4) above which a new contact makes a crash effect; parking-lot nudges stay quiet.</summary>
+    public const float CrashSpeed = 5f;
+
+    protected override void OnCollision(Collision collision)
+    {
+        if (Speed > CrashSpeed && crash_fx is not null && collision.Contacts.Count > 0)
+            Instantiate(crash_fx, collision.Contacts[0].Point, Quaternion.Identity);
+    }
+
+    /// <summary>A small random turn of the main camera, less at speed.</summary>
+    public void ShakeCam()
+    {
+        var cam = Runtime.FindWithTag(Camera.MainCameraTag);
+        if (cam is null) return;
+        float k = Speed / 10f + 1f;
+        cam.Transform.Rotate(Random.Range(-0.1f, 0.1f) / k, Random.Range(-0.1f, 0.1f) / k, Random.Range(-0.1f, 0.1f) / k);
+    }
+}
