@@ -22,7 +22,10 @@ public static class DashBuilder
 
     public static Dash Build(SceneObject canvasRoot)
     {
-        var cluster = UiBuilder.Container(canvasRoot, "Dash", UiPlace.At(UiAlign.BottomRight, -20f, -14f, 520f, 310f));
+        // Bottom centre, between the steering buttons on the left and the pedals on the right.
+        var cluster = UiBuilder.Container(canvasRoot, "Dash", UiPlace.At(UiAlign.Bottom, 60f, -6f, 520f, 310f));
+        cluster.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        cluster.Pivot = new Vector2(0.5f, 1f);
         var dash = cluster.Owner.AddComponent<Dash>();
 
         // ---- boost dial ----

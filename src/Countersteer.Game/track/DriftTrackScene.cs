@@ -25,6 +25,7 @@ public static class DriftTrackScene
         views.cam_script = chase;
 
         var hud = GameCanvas.Build(rt);
+        DashBuilder.Build(hud.Canvas.Owner);
 
         var spawn = rt.CreateObject("Spawn");
         spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
