@@ -30,29 +30,71 @@ public sealed class Transform
 
     public Transform Root => _parent?.Root ?? this;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Invalidate(); } }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Invalidate(); } }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Invalidate(); } }
 
     public Vector3 LocalEulerAngles
     {
         get => MathEx.ToEuler(_localRotation);
-        set => _localRotation = MathEx.Euler(value);
+        set { _localRotation = MathEx.Euler(value); Invalidate(); }
+    }
+
+    // World pose, kept until a local value here or above changes: a car's wheels, smoke and sounds read their
+    // world pose many times a step, and walking the parent chain with quaternion maths each time showed up
+    // as a large share of a step. The cached values come from the same formulas as an uncached walk, so they
+    // match it bit for bit. A valid cache here always means a valid one in every parent, so invalidation can
+    // stop at the first transform that holds none.
+    Vector3 _worldPosition;
+    Quaternion _worldRotation;
+    Vector3 _lossyScale;
+    Matrix4x4 _localToWorld;
+    bool _worldValid, _matrixValid;
+
+    void Invalidate()
+    {
+        if (!_worldValid && !_matrixValid) return;
+        _worldValid = false;
+        _matrixValid = false;
+        for (int i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    void EnsureWorld()
+    {
+        if (_worldValid) return;
+        if (_parent is null)
+        {
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _parent.EnsureWorld();
+            _worldPosition = _parent.TransformPoint(_localPosition);
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+            _lossyScale = _parent._lossyScale * _localScale;
+        }
+        _worldValid = true;
     }
 
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get { EnsureWorld(); return _worldPosition; }
+        set { _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value); Invalidate(); }
     }
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
-        set => _localRotation = _parent is null ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+        get { EnsureWorld(); return _worldRotation; }
+        set
+        {
+            _localRotation = _parent is null ? Quaternion.Normalize(value)
+                : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            Invalidate();
+        }
     }
 
     public Vector3 EulerAngles
@@ -62,7 +104,7 @@ public sealed class Transform
     }
 
     /// <summary>Scale of the whole chain, ignoring any skew that rotated non-uniform scales would give.</summary>
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale { get { EnsureWorld(); return _lossyScale; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -129,9 +171,12 @@ public sealed class Transform
     {
         get
         {
+            if (_matrixValid) return _localToWorld;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                         * Matrix4x4.CreateTranslation(_localPosition);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            _localToWorld = _parent is null ? local : local * _parent.LocalToWorld;
+            _matrixValid = true;
+            return _localToWorld;
         }
     }
 
@@ -201,6 +246,7 @@ public sealed class Transform
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
+        Invalidate();
         Owner.OnParentChanged(wasActive);
         Owner.Runtime.RootChanged(Owner);
     }
@@ -209,6 +255,7 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Invalidate();
     }
 
     /// <summary>Finds a descendant by a path of child names such as "FL/Collider" or "WHEEL/Rims/Rims".</summary>
