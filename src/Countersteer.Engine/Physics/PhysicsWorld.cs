@@ -461,6 +461,54 @@ public sealed class PhysicsWorld
         return true;
     }
 
+    // Wheel rays: one box query per car gathers what its four short rays could touch, and each ray then tests
+    // only those shapes. Walking the whole tree once per wheel was a large share of a step with many cars on
+    // the lot. The shapes tested and the nearest-hit rule are the tree's own, so the hits are the same.
+    readonly List<IDynamicTreeProxy> _nearProxies = new();
+    // Per world, not shared: test runtimes step side by side on several threads.
+    internal readonly List<(RigidBodyShape Shape, Collider Collider)> WheelGround = new();
+
+    /// <summary>Solid shapes, other than <paramref name="ignore"/>'s, whose boxes touch the box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    internal void GatherRayTargets(Vector3 min, Vector3 max, Rigidbody ignore, List<(RigidBodyShape Shape, Collider Collider)> into)
+    {
+        into.Clear();
+        if (_world is null) return;
+        RebuildDirty();
+        _nearProxies.Clear();
+        var box = new JBoundingBox(min, max);
+        _world.DynamicTree.Query(_nearProxies, box);
+        foreach (var proxy in _nearProxies)
+        {
+            if (proxy is not RigidBodyShape shape || shape.RigidBody == ignore.Body) continue;
+            if (!_colliderOfShape.TryGetValue(shape.ShapeId, out var c) || c.IsTrigger) continue;
+            into.Add((shape, c));
+        }
+    }
+
+    /// <summary>As <see cref="Raycast"/>, but only against shapes from <see cref="GatherRayTargets"/> whose box held the whole ray.</summary>
+    internal static bool RaycastAmong(List<(RigidBodyShape Shape, Collider Collider)> targets, Vector3 origin, Vector3 direction,
+        float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (maxDistance <= 0f) return false;
+        float len = direction.Length();
+        if (len < 1e-9f) return false;
+        JVector o = origin, dir = direction / len;
+        float best = maxDistance;
+        int found = -1;
+        JVector bestNormal = JVector.Zero;
+        for (int i = 0; i < targets.Count; i++)
+        {
+            if (!targets[i].Shape.RayCast(o, dir, out var normal, out var lambda) || !(lambda < best)) continue;
+            best = lambda;
+            bestNormal = normal;
+            found = i;
+        }
+        if (found < 0) return false;
+        hit = new RaycastHit(origin + (Vector3)dir * best, bestNormal, best, targets[found].Collider);
+        return true;
+    }
+
     bool RayAccepts(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape) return false;

@@ -182,7 +182,8 @@ public sealed class WheelCollider : Component
         var g = rb.UseGravity ? world.Gravity : Vector3.Zero;
         float preload = rb.Mass * g.Length() / wheels.Count;
 
-        for (int i = 0; i < wheels.Count; i++) wheels[i].Prepare(world, rb, com, invI, invM, preload);
+        var ground = GatherGround(world, rb);
+        for (int i = 0; i < wheels.Count; i++) wheels[i].Prepare(ground, rb, com, invI, invM, preload);
 
         float h = dt / Substeps;
         for (int s = 0; s < Substeps; s++)
@@ -203,9 +204,10 @@ public sealed class WheelCollider : Component
     {
         var body = rb.Body!;
         Vector3 v = body.Velocity, w = body.AngularVelocity;
+        var ground = GatherGround(world, rb);
         foreach (var wheel in rb.Wheels)
         {
-            wheel.Prepare(world, rb, body.Position, body.Data.InverseInertiaWorld, 0f, 0f);
+            wheel.Prepare(ground, rb, body.Position, body.Data.InverseInertiaWorld, 0f, 0f);
             if (!wheel._grounded) continue;
             var vp = v + Vector3.Cross(w, wheel._r);
             wheel._omega = Vector3.Dot(vp, wheel._fwd) / MathF.Max(wheel.Radius, 1e-3f);
@@ -213,7 +215,25 @@ public sealed class WheelCollider : Component
         }
     }
 
-    void Prepare(PhysicsWorld world, Rigidbody rb, Vector3 com, in JSymmetricMatrix invI, float invM, float preload)
+    /// <summary>What the body's wheel rays could touch: everything near the box that holds all of them.</summary>
+    static List<(Jitter2.Collision.Shapes.RigidBodyShape, Collider)> GatherGround(PhysicsWorld world, Rigidbody rb)
+    {
+        var down = -rb.Transform.Up;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var wheel in rb.Wheels)
+        {
+            var origin = wheel.Transform.Position;
+            var end = origin + down * (MathF.Max(wheel.SuspensionDistance, 0f) + wheel.Radius);
+            min = Vector3.Min(min, Vector3.Min(origin, end));
+            max = Vector3.Max(max, Vector3.Max(origin, end));
+        }
+        // A margin so a hit right on a shape's bounding box still counts it in.
+        var margin = new Vector3(0.05f);
+        world.GatherRayTargets(min - margin, max + margin, rb, world.WheelGround);
+        return world.WheelGround;
+    }
+
+    void Prepare(List<(Jitter2.Collision.Shapes.RigidBodyShape, Collider)> ground, Rigidbody rb, Vector3 com, in JSymmetricMatrix invI, float invM, float preload)
     {
         _inertia = Inertia;
         _loadSum = 0f;
@@ -221,7 +241,7 @@ public sealed class WheelCollider : Component
         var up = rb.Transform.Up;
         _travel = MathF.Max(SuspensionDistance, 0f);
         var origin = t.Position;
-        if (!world.Raycast(origin, -up, _travel + Radius, out var ray, rb))
+        if (!PhysicsWorld.RaycastAmong(ground, origin, -up, _travel + Radius, out var ray))
         {
             _grounded = false;
             _compression = 0f;
