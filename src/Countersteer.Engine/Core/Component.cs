@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace Countersteer.Engine;
 
@@ -53,6 +55,31 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
     internal void Bind(SceneObject owner) => Owner = owner;
+
+    /// <summary>The per-frame and per-step hooks this component's class fills in.</summary>
+    [Flags]
+    internal enum Hooks { None = 0, Frame = 1, LateFrame = 2, PhysicsStep = 4 }
+
+    // The frame loop asks this before anything else: most components on a car (meshes, lamps, sounds) fill in
+    // no per-step hook, and checking their hierarchy and calling an empty method three times a tick, for
+    // every such component, was a real share of a step with many cars about.
+    internal Hooks Overrides { get; }
+
+    static readonly ConcurrentDictionary<Type, Hooks> HooksByType = new();
+
+    protected Component() => Overrides = HooksByType.GetOrAdd(GetType(), HooksOf);
+
+    static Hooks HooksOf(Type type)
+    {
+        var hooks = Hooks.None;
+        if (Overridden(type, nameof(OnFrame))) hooks |= Hooks.Frame;
+        if (Overridden(type, nameof(OnLateFrame))) hooks |= Hooks.LateFrame;
+        if (Overridden(type, nameof(OnPhysicsStep))) hooks |= Hooks.PhysicsStep;
+        return hooks;
+    }
+
+    static bool Overridden(Type type, string hook)
+        => type.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     protected virtual void OnCreate() { }
     protected virtual void OnEnable() { }

@@ -89,10 +89,10 @@ public sealed partial class Runtime
 
         Ui.ProcessInput();
         foreach (var c in Iteration())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeFrame());
+            if ((c.Overrides & Component.Hooks.Frame) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeFrame());
         AdvanceSequences(endOfFrame: false);
         foreach (var c in Iteration())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeLateFrame());
+            if ((c.Overrides & Component.Hooks.LateFrame) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeLateFrame());
         FlushDestroys();
         Audio.FrameUpdate(realDeltaSeconds);
         Clock.FrameCount++;
@@ -108,7 +108,7 @@ public sealed partial class Runtime
         Clock.DeltaTime = GameClock.FixedDeltaTime;
         RunPendingStarts();
         foreach (var c in Iteration())
-            if (c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokePhysicsStep());
+            if ((c.Overrides & Component.Hooks.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokePhysicsStep());
         Physics.Step(GameClock.FixedDeltaTime);
         FlushDestroys();
         Clock.StepCount++;
