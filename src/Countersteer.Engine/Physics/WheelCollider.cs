@@ -318,7 +318,7 @@ public sealed class WheelCollider : Component
         float perGround = 1f / MathF.Max(MathF.Abs(vLong), SlipGuardSpeed);
         _omega += motor / _inertia;
         var fc = ForwardFriction;
-        float jf, slipSpeed;
+        float jf, slipSpeed, forwardLimit;
         float rr = Radius;
         if (MathF.Abs(_omega) * _inertia <= brake)
         {
@@ -326,7 +326,8 @@ public sealed class WheelCollider : Component
             float spare = brake - MathF.Abs(_omega) * _inertia;
             _omega = 0f;
             slipSpeed = -vLong;
-            jf = TyreImpulse(slipSpeed, slipSpeed * perGround, _kf, fc, load, h);
+            forwardLimit = GripLimit(slipSpeed * perGround, fc, load, h);
+            jf = TyreImpulse(slipSpeed, forwardLimit, _kf);
             float twist = jf * rr;
             if (MathF.Abs(twist) > spare) _omega = -(twist - MathF.CopySign(spare, twist)) / _inertia;
         }
@@ -334,42 +335,45 @@ public sealed class WheelCollider : Component
         {
             _omega = BrakeToward0(_omega, brake / _inertia);
             slipSpeed = _omega * rr - vLong;
-            jf = TyreImpulse(slipSpeed, slipSpeed * perGround, _kf + rr * rr / _inertia, fc, load, h);
+            forwardLimit = GripLimit(slipSpeed * perGround, fc, load, h);
+            jf = TyreImpulse(slipSpeed, forwardLimit, _kf + rr * rr / _inertia);
             _omega -= jf * rr / _inertia;
         }
         v += _fwd * (jf * invM);
         w += _iRf * jf;
-        _lastForwardSlip = ReportedSlip(slipSpeed * perGround, jf, fc, load, h);
+        _lastForwardSlip = ReportedSlip(slipSpeed * perGround, jf, forwardLimit, fc, load, h);
 
         // Across the wheel: the tyre fights the patch's sideways speed.
         vp = v + Vector3.Cross(w, _r) - _groundVelocity;
         float vLat = Vector3.Dot(vp, _side);
         float angle = SlipAngle(-vLat, Vector3.Dot(vp, _fwd));
         var sc = SidewaysFriction;
-        float js = TyreImpulse(-vLat, angle, _ks, sc, load, h);
+        float sideLimit = GripLimit(angle, sc, load, h);
+        float js = TyreImpulse(-vLat, sideLimit, _ks);
         v += _side * (js * invM);
         w += _iRs * js;
-        _lastSideSlip = -ReportedSlip(angle, js, sc, load, h);
+        _lastSideSlip = -ReportedSlip(angle, js, sideLimit, sc, load, h);
     }
 
     /// <summary>Slip angle in radians of a patch moving <paramref name="lateral"/> across and <paramref name="along"/> along the wheel.</summary>
     static float SlipAngle(float lateral, float along) => MathF.Atan2(lateral, MathF.Max(MathF.Abs(along), SlipGuardSpeed));
 
+    /// <summary>The most impulse the tyre can give this sub-step at this slip; the impulse and the reported slip both use it.</summary>
+    static float GripLimit(float slip, in WheelFrictionCurve curve, float load, float h) => curve.Evaluate(slip) * load * h;
+
     /// <summary>
-    /// Impulse from the curve at this slip, never more than what brings the patch's slip speed to zero: the
-    /// dimensionless slip picks the grip, the slip speed caps it.
+    /// Impulse from the curve's limit at this slip, never more than what brings the patch's slip speed to zero:
+    /// the dimensionless slip picks the grip, the slip speed caps it.
     /// </summary>
-    static float TyreImpulse(float slipSpeed, float slip, float inverseMass, in WheelFrictionCurve curve, float load, float h)
+    static float TyreImpulse(float slipSpeed, float limit, float inverseMass)
     {
-        float limit = curve.Evaluate(slip) * load * h;
         float stop = slipSpeed / inverseMass;
         return MathF.Abs(stop) <= limit ? stop : MathF.CopySign(limit, slipSpeed);
     }
 
     /// <summary>Within grip, the slip on the curve's rising part that gives this impulse; past grip, the slip itself.</summary>
-    static float ReportedSlip(float slip, float impulse, in WheelFrictionCurve curve, float load, float h)
+    static float ReportedSlip(float slip, float impulse, float limit, in WheelFrictionCurve curve, float load, float h)
     {
-        float limit = curve.Evaluate(slip) * load * h;
         if (MathF.Abs(impulse) < limit && load > 0f)
         {
             float slope = curve.Slope;

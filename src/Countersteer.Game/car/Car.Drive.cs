@@ -160,8 +160,9 @@ public sealed partial class Car
     {
         // Counter-steer: in forward gears the front wheels turn into a sideways slide by themselves.
         float k = localVel.X / (localVel.Z / 12f + 1f) * 6f;
-        foreach (var wheel in new[] { FL, FR })
+        for (int i = 0; i < 2; i++)
         {
+            var wheel = i == 0 ? FL : FR;
             float a = wheel.SteerAngle;
             float target, t;
             if (AI) { target = SteerValue * SteerLock + k; t = 0.3f; }
@@ -253,10 +254,12 @@ public sealed partial class Car
         SpinAndSteer(FRWheel, FR, steer: true, dt);
         SpinAndSteer(RLWheel, RL, steer: false, dt);
         SpinAndSteer(RRWheel, RR, steer: false, dt);
-        ApplyLocalPositionToVisuals(FL);
-        ApplyLocalPositionToVisuals(FR);
-        ApplyLocalPositionToVisuals(RL);
-        ApplyLocalPositionToVisuals(RR);
+        // The visuals found at creation are the ones beside the colliders; looking them up by name every step
+        // cost more than the rest of the step's wheel work.
+        PlaceVisual(FLWheel, FL);
+        PlaceVisual(FRWheel, FR);
+        PlaceVisual(RLWheel, RL);
+        PlaceVisual(RRWheel, RR);
     }
 
     static void SpinAndSteer(Transform visual, WheelCollider collider, bool steer, float dt)
@@ -273,7 +276,11 @@ public sealed partial class Car
     public void ApplyLocalPositionToVisuals(WheelCollider collider)
     {
         var visual = collider.Transform.Parent?.Find("Wheel");
-        if (visual is null) return;
+        if (visual is not null) PlaceVisual(visual, collider);
+    }
+
+    static void PlaceVisual(Transform visual, WheelCollider collider)
+    {
         collider.GetWorldPose(out var position, out _);
         visual.Position = position;
     }
