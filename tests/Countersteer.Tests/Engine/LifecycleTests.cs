@@ -248,3 +248,27 @@ public class LifecycleTests
         Assert.Equal(1f, obj.Transform.DrawnPosition.X);
     }
 }
+
+/// <summary>Counts steps from a base class, so a subclass that adds nothing must still be stepped.</summary>
+class SteppedBase : Component
+{
+    public int Steps, LateFrames;
+    protected override void OnPhysicsStep() => Steps++;
+    protected override void OnLateFrame() => LateFrames++;
+}
+
+sealed class SteppedSubclass : SteppedBase { }
+
+public class HookSkipTests
+{
+    [Fact]
+    public void A_hook_filled_in_by_a_base_class_still_runs_for_its_subclass()
+    {
+        SteppedSubclass? c = null;
+        var rt = new Runtime(new SceneTable().Add("Test", r => c = r.CreateObject("S").AddComponent<SteppedSubclass>()));
+        rt.Start();
+        for (int i = 0; i < 3; i++) rt.Tick(0.02f);
+        Assert.Equal(3, c!.Steps);
+        Assert.Equal(3, c.LateFrames);
+    }
+}
