@@ -297,4 +297,53 @@ public class WheelTests
         Assert.True(first.Item1.Length() > 10f, "the run should go somewhere");
         Assert.Equal(first, Run());
     }
+
+    /// <summary>A board under the front left wheel, a trigger zone under the rear right one, a ramp under the front right.</summary>
+    [Fact]
+    public void Each_wheel_finds_what_a_world_ray_from_it_finds_nearest_board_first_and_through_triggers()
+    {
+        TestChassis? chassis = null;
+        Collider? board = null, ramp = null;
+        var rt = new Runtime(new SceneTable().Add("Test", r =>
+        {
+            TestChassis.AddGround(r);
+            var b = r.CreateObject("Board");
+            b.Transform.Position = new Vector3(-0.8f, 0.05f, 1.3f);
+            var bc = b.AddComponent<BoxCollider>();
+            bc.Size = new Vector3(0.6f, 0.1f, 0.6f);
+            board = bc;
+            var z = r.CreateObject("Zone");
+            z.Transform.Position = new Vector3(0.8f, 0.2f, -1.3f);
+            var zc = z.AddComponent<BoxCollider>();
+            zc.Size = new Vector3(1f, 0.4f, 1f);
+            zc.IsTrigger = true;
+            var rp = r.CreateObject("Ramp");
+            rp.Transform.Position = new Vector3(0.8f, 0f, 1.3f);
+            rp.Transform.EulerAngles = new Vector3(15f, 0f, 0f);
+            var rc = rp.AddComponent<BoxCollider>();
+            rc.Size = new Vector3(1f, 0.2f, 1f);
+            ramp = rc;
+            chassis = TestChassis.Build(r, new Vector3(0f, 0.55f, 0f));
+            // Held in place, so the pose after the step is the one the wheels cast from.
+            chassis.Body.IsKinematic = true;
+        }));
+        rt.Start();
+        rt.Tick(0.02f);
+
+        var c = chassis!;
+        foreach (var wheel in c.Wheels)
+        {
+            bool grounded = wheel.GetGroundHit(out var hit);
+            bool found = rt.Physics.Raycast(wheel.Transform.Position, -c.Transform.Up, wheel.SuspensionDistance + wheel.Radius, out var ray, c.Body);
+            Assert.Equal(found, grounded);
+            Assert.Equal(ray.Point, hit.Point);
+            Assert.Same(ray.Collider, hit.Collider);
+        }
+        c.FL.GetGroundHit(out var fl);
+        c.FR.GetGroundHit(out var fr);
+        c.RR.GetGroundHit(out var rr);
+        Assert.Same(board, fl.Collider);
+        Assert.Same(ramp, fr.Collider);
+        Assert.Equal("Ground", rr.Collider.Owner.Name);
+    }
 }
