@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
     bool _kinematic;
     bool _useGravity = true;
     float _drag, _angularDrag = 0.05f;
+    float _yawDamping, _freeTurn;
     Vector3? _centerOfMassOverride;
     Vector3 _computedCenterOfMass;
     Vector3 _centerOfMass;
@@ -80,6 +81,23 @@ public sealed class Rigidbody : Component
     public float Drag { get => _drag; set { _drag = MathF.Max(0f, value); ApplyDamping(); } }
 
     public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); ApplyDamping(); } }
+
+    /// <summary>
+    /// Extra angular drag per second about the body's own up axis only: the spin about up shrinks by
+    /// 1 / (1 + yawDamping × dt) each step, while roll and pitch keep <see cref="AngularDrag"/> alone.
+    /// </summary>
+    /// <summary>
+    /// Drag per second on the spin about the body's own up axis: each step the spin beyond the free yaw rate
+    /// shrinks by 1 / (1 + yawDamping × dt). Roll and pitch keep <see cref="AngularDrag"/> alone. 0 turns it off.
+    /// </summary>
+    public float YawDamping { get => _yawDamping; set => _yawDamping = MathF.Max(0f, value); }
+
+    /// <summary>
+    /// The sideways acceleration (m/s²) a turn may reach before <see cref="YawDamping"/> bites: the free yaw rate is
+    /// this over the body's speed, so slow tight turns stay free while a fast body spinning far quicker than its path
+    /// curves is held back. 0 damps all of the spin about up.
+    /// </summary>
+    public float FreeTurnAcceleration { get => _freeTurn; set => _freeTurn = MathF.Max(0f, value); }
 
     public Vector3 Velocity
     {
@@ -278,6 +296,18 @@ public sealed class Rigidbody : Component
         if (pos != _syncedPosition || rot != _syncedRotation) { PlaceBody(pos, rot); Wake(b); }
         if (_deltaV != Vector3.Zero) { b.Velocity = (Vector3)b.Velocity + _deltaV; _deltaV = Vector3.Zero; Wake(b); }
         if (_deltaW != Vector3.Zero) { b.AngularVelocity = (Vector3)b.AngularVelocity + _deltaW; _deltaW = Vector3.Zero; Wake(b); }
+        if (_yawDamping > 0f) DampYaw(b, dt);
+    }
+
+    void DampYaw(JBody b, float dt)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, (Quaternion)b.Orientation);
+        var w = (Vector3)b.AngularVelocity;
+        float spin = Vector3.Dot(w, up);
+        float speed = ((Vector3)b.Velocity).Length();
+        float free = _freeTurn / MathF.Max(speed, 0.1f);
+        float excess = spin - Math.Clamp(spin, -free, free);
+        b.AngularVelocity = w - up * (excess * (_yawDamping * dt / (1f + _yawDamping * dt)));
     }
 
     /// <summary>Past this a kinematic body jumps instead of sweeping into whatever lies between.</summary>

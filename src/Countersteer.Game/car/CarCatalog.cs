@@ -52,7 +52,7 @@ public static class CarCatalog
             Gears = [3.5f, 2.15f, 1.55f, 1.22f, 1.0f, 0.84f], DriveTrain = 1f,
             TorqueCurve = [(0f, 0.3f), (0.25f, 0.55f), (0.5f, 0.85f), (0.8f, 1f), (1f, 0.9f), (1.2f, 0.6f)],
             Mass = 1180f, Length = 4.3f, Width = 1.72f, Height = 1.3f, WheelBase = 2.5f, TrackWidth = 1.48f,
-            WheelRadius = 0.31f, Tyres = DriftTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
+            WheelRadius = 0.31f, SpinDamping = 20f, Tyres = DriftTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
             Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
         new CarSpec
@@ -73,7 +73,7 @@ public static class CarCatalog
             TorqueCurve = [(0f, 0.28f), (0.3f, 0.55f), (0.6f, 0.88f), (0.85f, 1f), (1.05f, 0.92f), (1.2f, 0.7f)],
             Mass = 1350f, Length = 4.45f, Width = 1.86f, Height = 1.24f, WheelBase = 2.57f, TrackWidth = 1.58f,
             WheelRadius = 0.32f, SuspensionSpring = 40000f, SuspensionDamper = 5000f,
-            Tyres = SportTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.72f, 0.08f),
+            SpinDamping = 20f, Tyres = SportTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.72f, 0.08f),
             Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
         new CarSpec
@@ -83,7 +83,7 @@ public static class CarCatalog
             TorqueCurve = [(0f, 0.45f), (0.2f, 0.72f), (0.45f, 0.95f), (0.65f, 1f), (0.9f, 0.85f), (1.2f, 0.5f)],
             Mass = 1500f, Length = 4.8f, Width = 1.9f, Height = 1.34f, WheelBase = 2.75f, TrackWidth = 1.6f,
             WheelRadius = 0.32f, WheelMass = 24f, SuspensionSpring = 42000f, SuspensionDamper = 5200f,
-            Tyres = RoadTyre, Style = BodyStyle.Muscle, StockBodyColor = new Color(0.12f, 0.12f, 0.13f),
+            SpinDamping = 20f, Tyres = RoadTyre, Style = BodyStyle.Muscle, StockBodyColor = new Color(0.12f, 0.12f, 0.13f),
             Parts = [("Exhaust", Exhausts), ("Turbo", [.. Turbos[..3], "Twin"]), ("Misc", [.. Wings[..3], "Wing"]),
                      ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },

@@ -16,6 +16,9 @@ public static class CarList
     public static Template CreateTemplate(CarSpec data) => new(data.Name, root =>
     {
         var model = CarModel.Build(root, data);
+        var body = root.GetComponent<Rigidbody>()!;
+        body.YawDamping = data.SpinDamping;
+        body.FreeTurnAcceleration = data.SpinFreeAcceleration;
         root.Tag = "Player";
         var car = root.AddComponent<Car>();
         car.Price = data.Price;

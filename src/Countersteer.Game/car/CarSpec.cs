@@ -47,6 +47,14 @@ public sealed record CarSpec
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }
+    /// <summary>
+    /// Drag per second on yaw beyond what the tyres could turn the car at <see cref="SpinFreeAcceleration"/>. It
+    /// leaves the slide itself alone and takes the leftover spin out of a catch, so a slide caught on opposite lock
+    /// does not flick the tail out the other way. 0 for none.
+    /// </summary>
+    public float SpinDamping { get; init; }
+    /// <summary>Sideways acceleration, m/s², up to which the car turns without <see cref="SpinDamping"/>.</summary>
+    public float SpinFreeAcceleration { get; init; } = 30f;
 
     // Looks.
     public required BodyStyle Style { get; init; }
