@@ -28,7 +28,7 @@ public sealed class Rigidbody : Component
     bool _kinematic;
     bool _useGravity = true;
     float _drag, _angularDrag = 0.05f;
-    float _yawDamping, _freeTurn;
+    float _yawDamping, _freeYawRate, _freeYawSpeed;
     Vector3? _centerOfMassOverride;
     Vector3 _computedCenterOfMass;
     Vector3 _centerOfMass;
@@ -92,12 +92,15 @@ public sealed class Rigidbody : Component
     /// </summary>
     public float YawDamping { get => _yawDamping; set => _yawDamping = MathF.Max(0f, value); }
 
+    /// <summary>Spin about up (rad/s) that <see cref="YawDamping"/> leaves alone at <see cref="FreeYawSpeed"/>.</summary>
+    public float FreeYawRate { get => _freeYawRate; set => _freeYawRate = MathF.Max(0f, value); }
+
     /// <summary>
-    /// The sideways acceleration (m/s²) a turn may reach before <see cref="YawDamping"/> bites: the free yaw rate is
-    /// this over the body's speed, so slow tight turns stay free while a fast body spinning far quicker than its path
-    /// curves is held back. 0 damps all of the spin about up.
+    /// Speed (m/s) at which <see cref="FreeYawRate"/> holds; the free rate goes with (this / speed)², so slow tight
+    /// turns stay free while a fast body spinning well past what its path can follow is held back. 0 keeps the
+    /// free rate the same at every speed.
     /// </summary>
-    public float FreeTurnAcceleration { get => _freeTurn; set => _freeTurn = MathF.Max(0f, value); }
+    public float FreeYawSpeed { get => _freeYawSpeed; set => _freeYawSpeed = MathF.Max(0f, value); }
 
     public Vector3 Velocity
     {
@@ -304,10 +307,14 @@ public sealed class Rigidbody : Component
         var up = Vector3.Transform(Vector3.UnitY, (Quaternion)b.Orientation);
         var w = (Vector3)b.AngularVelocity;
         float spin = Vector3.Dot(w, up);
-        float speed = ((Vector3)b.Velocity).Length();
-        float free = _freeTurn / MathF.Max(speed, 0.1f);
+        float free = _freeYawRate;
+        if (_freeYawSpeed > 0f)
+        {
+            float ratio = _freeYawSpeed / MathF.Max(((Vector3)b.Velocity).Length(), 0.1f);
+            free *= ratio * ratio;
+        }
         float excess = spin - Math.Clamp(spin, -free, free);
-        b.AngularVelocity = w - up * (excess * (_yawDamping * dt / (1f + _yawDamping * dt)));
+        if (excess != 0f) b.AngularVelocity = w - up * (excess * (_yawDamping * dt / (1f + _yawDamping * dt)));
     }
 
     /// <summary>Past this a kinematic body jumps instead of sweeping into whatever lies between.</summary>

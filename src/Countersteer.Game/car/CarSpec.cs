@@ -48,13 +48,13 @@ public sealed record CarSpec
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }
     /// <summary>
-    /// Drag per second on yaw beyond what the tyres could turn the car at <see cref="SpinFreeAcceleration"/>. It
-    /// leaves the slide itself alone and takes the leftover spin out of a catch, so a slide caught on opposite lock
-    /// does not flick the tail out the other way. 0 for none.
+    /// Drag per second on yaw beyond <see cref="SpinFreeYawRate"/>. A held drift turns well inside that rate and
+    /// never feels it; what it takes out is the spin left over when a slide is caught on full opposite lock, which
+    /// would otherwise flick the tail straight out the other way. 0 for none.
     /// </summary>
     public float SpinDamping { get; init; }
-    /// <summary>Sideways acceleration, m/s², up to which the car turns without <see cref="SpinDamping"/>.</summary>
-    public float SpinFreeAcceleration { get; init; } = 30f;
+    /// <summary>Yaw rate, rad/s, the car turns freely at 30 m/s; it goes with 1 / speed², so slow turns stay free.</summary>
+    public float SpinFreeYawRate { get; init; } = 1.2f;
 
     // Looks.
     public required BodyStyle Style { get; init; }

@@ -6,7 +6,7 @@ namespace Countersteer.Tests.Physics;
 /// <summary>A weightless unit crate (equal inertia on every axis, so a spin keeps its axis) with yaw damping.</summary>
 public class YawDampingTests
 {
-    static (Runtime Runtime, Rigidbody Body) Floating(float yawDamping, float freeTurn, Quaternion rotation)
+    static (Runtime Runtime, Rigidbody Body) Floating(float freeRate, float freeSpeed, Quaternion rotation)
     {
         Rigidbody body = null!;
         var rt = new Runtime(new SceneTable().Add("Test", r =>
@@ -18,8 +18,9 @@ public class YawDampingTests
             body.Mass = 10f;
             body.UseGravity = false;
             body.AngularDrag = 0f;
-            body.YawDamping = yawDamping;
-            body.FreeTurnAcceleration = freeTurn;
+            body.YawDamping = 20f;
+            body.FreeYawRate = freeRate;
+            body.FreeYawSpeed = freeSpeed;
             crate.AddComponent<BoxCollider>();
         }));
         rt.Start();
@@ -27,16 +28,18 @@ public class YawDampingTests
     }
 
     [Theory]
-    // speed m/s, free turn m/s², starting yaw rate, steps, yaw rate expected after them; damping 20 per second
-    [InlineData(30f, 30f, 0.8f, 50, 0.8f)]     // within the free rate of 1 rad/s: untouched
-    [InlineData(30f, 30f, 2.5f, 50, 1f)]       // beyond it: pulled back to the free rate, not below
-    [InlineData(30f, 30f, -2.5f, 50, -1f)]     // either way round
-    [InlineData(2f, 30f, 2.5f, 50, 2.5f)]      // slow and tight: the free rate is 15 rad/s
-    [InlineData(30f, 0f, 2f, 1, 2f / 1.4f)]    // no free rate: plain drag, 1 / (1 + 20 × 0.02) a step
-    [InlineData(30f, 0f, 2f, 50, 0f)]
-    public void Yaw_beyond_the_free_turn_rate_is_damped(float speed, float freeTurn, float yawRate, int steps, float expected)
+    // speed m/s, free yaw rate, at speed, starting yaw rate, steps, yaw rate expected after them; damping 20 per second
+    [InlineData(30f, 1f, 30f, 0.8f, 50, 0.8f)]     // within the free rate: untouched
+    [InlineData(30f, 1f, 30f, 2.5f, 50, 1f)]       // beyond it: pulled back to the free rate, not below
+    [InlineData(30f, 1f, 30f, -2.5f, 50, -1f)]     // either way round
+    [InlineData(15f, 1f, 30f, 3.5f, 50, 3.5f)]     // half the speed: four times the free rate
+    [InlineData(60f, 1f, 30f, 1f, 50, 0.25f)]      // twice the speed: a quarter of it
+    [InlineData(5f, 1f, 0f, 2.5f, 50, 1f)]         // no speed given: the same free rate at every speed
+    [InlineData(30f, 0f, 0f, 2f, 1, 2f / 1.4f)]    // no free rate: plain drag, 1 / (1 + 20 × 0.02) a step
+    [InlineData(30f, 0f, 0f, 2f, 50, 0f)]
+    public void Yaw_beyond_the_free_rate_is_damped(float speed, float freeRate, float freeSpeed, float yawRate, int steps, float expected)
     {
-        var (rt, body) = Floating(20f, freeTurn, Quaternion.Identity);
+        var (rt, body) = Floating(freeRate, freeSpeed, Quaternion.Identity);
         body.Velocity = new Vector3(0f, 0f, speed);
         body.AngularVelocity = new Vector3(0f, yawRate, 0f);
 
@@ -53,7 +56,7 @@ public class YawDampingTests
     public void Only_the_spin_about_the_bodys_own_up_is_damped(float spinX, float spinY, float leftX, float leftY)
     {
         // Rolled onto its side: the crate's up is world -x.
-        var (rt, body) = Floating(20f, 0f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
+        var (rt, body) = Floating(0f, 0f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
         body.AngularVelocity = new Vector3(spinX, spinY, 0f);
 
         TestChassis.Steps(rt, 50);
