@@ -83,10 +83,6 @@ public sealed class Rigidbody : Component
     public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); ApplyDamping(); } }
 
     /// <summary>
-    /// Extra angular drag per second about the body's own up axis only: the spin about up shrinks by
-    /// 1 / (1 + yawDamping × dt) each step, while roll and pitch keep <see cref="AngularDrag"/> alone.
-    /// </summary>
-    /// <summary>
     /// Drag per second on the spin about the body's own up axis: each step the spin beyond the free yaw rate
     /// shrinks by 1 / (1 + yawDamping × dt). Roll and pitch keep <see cref="AngularDrag"/> alone. 0 turns it off.
     /// </summary>
