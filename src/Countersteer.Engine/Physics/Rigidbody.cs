@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
     bool _kinematic;
     bool _useGravity = true;
     float _drag, _angularDrag = 0.05f;
+    float _yawDamping, _freeYawRate, _freeYawSpeed;
     Vector3? _centerOfMassOverride;
     Vector3 _computedCenterOfMass;
     Vector3 _centerOfMass;
@@ -80,6 +81,22 @@ public sealed class Rigidbody : Component
     public float Drag { get => _drag; set { _drag = MathF.Max(0f, value); ApplyDamping(); } }
 
     public float AngularDrag { get => _angularDrag; set { _angularDrag = MathF.Max(0f, value); ApplyDamping(); } }
+
+    /// <summary>
+    /// Drag per second on the spin about the body's own up axis: each step the spin beyond the free yaw rate
+    /// shrinks by 1 / (1 + yawDamping × dt). Roll and pitch keep <see cref="AngularDrag"/> alone. 0 turns it off.
+    /// </summary>
+    public float YawDamping { get => _yawDamping; set => _yawDamping = MathF.Max(0f, value); }
+
+    /// <summary>Spin about up (rad/s) that <see cref="YawDamping"/> leaves alone at <see cref="FreeYawSpeed"/>.</summary>
+    public float FreeYawRate { get => _freeYawRate; set => _freeYawRate = MathF.Max(0f, value); }
+
+    /// <summary>
+    /// Speed (m/s) at which <see cref="FreeYawRate"/> holds; the free rate goes with (this / speed)², so slow tight
+    /// turns stay free while a fast body spinning well past what its path can follow is held back. 0 keeps the
+    /// free rate the same at every speed.
+    /// </summary>
+    public float FreeYawSpeed { get => _freeYawSpeed; set => _freeYawSpeed = MathF.Max(0f, value); }
 
     public Vector3 Velocity
     {
@@ -278,6 +295,22 @@ public sealed class Rigidbody : Component
         if (pos != _syncedPosition || rot != _syncedRotation) { PlaceBody(pos, rot); Wake(b); }
         if (_deltaV != Vector3.Zero) { b.Velocity = (Vector3)b.Velocity + _deltaV; _deltaV = Vector3.Zero; Wake(b); }
         if (_deltaW != Vector3.Zero) { b.AngularVelocity = (Vector3)b.AngularVelocity + _deltaW; _deltaW = Vector3.Zero; Wake(b); }
+        if (_yawDamping > 0f) DampYaw(b, dt);
+    }
+
+    void DampYaw(JBody b, float dt)
+    {
+        var up = Vector3.Transform(Vector3.UnitY, (Quaternion)b.Orientation);
+        var w = (Vector3)b.AngularVelocity;
+        float spin = Vector3.Dot(w, up);
+        float free = _freeYawRate;
+        if (_freeYawSpeed > 0f)
+        {
+            float ratio = _freeYawSpeed / MathF.Max(((Vector3)b.Velocity).Length(), 0.1f);
+            free *= ratio * ratio;
+        }
+        float excess = spin - Math.Clamp(spin, -free, free);
+        if (excess != 0f) b.AngularVelocity = w - up * (excess * (_yawDamping * dt / (1f + _yawDamping * dt)));
     }
 
     /// <summary>Past this a kinematic body jumps instead of sweeping into whatever lies between.</summary>

@@ -10,12 +10,19 @@ public static class CarList
 {
     static IReadOnlyList<Template>? _templates;
 
+    /// <summary>The speed, m/s, at which a car spec's free yaw rate is given: about Speed 72, a fast drift.</summary>
+    const float SpinFreeYawSpeed = 30f;
+
     public static IReadOnlyList<Template> Templates => _templates ??= CarCatalog.All.Select(CreateTemplate).ToArray();
 
     /// <summary>A car template: the procedural model, then the car component with the car data's scene values.</summary>
     public static Template CreateTemplate(CarSpec data) => new(data.Name, root =>
     {
         var model = CarModel.Build(root, data);
+        var body = root.GetComponent<Rigidbody>()!;
+        body.YawDamping = data.SpinDamping;
+        body.FreeYawRate = data.SpinFreeYawRate;
+        body.FreeYawSpeed = SpinFreeYawSpeed;
         root.Tag = "Player";
         var car = root.AddComponent<Car>();
         car.Price = data.Price;

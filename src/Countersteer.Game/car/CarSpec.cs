@@ -47,6 +47,14 @@ public sealed record CarSpec
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }
+    /// <summary>
+    /// Drag per second on yaw beyond <see cref="SpinFreeYawRate"/>. A held drift turns well inside that rate and
+    /// never feels it; what it takes out is the spin left over when a slide is caught on full opposite lock, which
+    /// would otherwise flick the tail straight out the other way. 0 for none.
+    /// </summary>
+    public float SpinDamping { get; init; }
+    /// <summary>Yaw rate, rad/s, the car turns freely at 30 m/s; it goes with 1 / speed², so slow turns stay free.</summary>
+    public float SpinFreeYawRate { get; init; } = 1.2f;
 
     // Looks.
     public required BodyStyle Style { get; init; }

@@ -64,6 +64,33 @@ public class DriftTrackDrivingTests
         Assert.True(car.localVel.Z > 10f, $"{car.Name} came round backwards ({car.localVel.Z} m/s forward)");
     }
 
+    [Theory]
+    [MemberData(nameof(RearDriveCars))]
+    public void A_slide_caught_on_full_opposite_lock_does_not_snap_the_other_way(int carIndex)
+    {
+        var (host, car, keys) = Load(carIndex);
+        keys.Hold(Key.W);
+        host.RunSeconds(5f);
+        keys.Hold(Key.D);
+        Assert.True(host.RunUntil(() => car.Drifting, 3f), $"{car.Name} never stepped out");
+
+        // Full opposite lock until the car is back in line, then hands off the wheel with the throttle still pinned.
+        keys.Release(Key.D);
+        keys.Hold(Key.A);
+        Assert.True(host.RunUntil(() => MathF.Abs(car.localVel.X) < 2f, 2f), $"{car.Name} never came back in line");
+        keys.Release(Key.A);
+
+        // The spin left over from the catch must not throw the tail out the other way.
+        float worst = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            host.RunSteps(1);
+            worst = MathF.Max(worst, MathF.Abs(car.localVel.X));
+        }
+        Assert.True(worst < 12f, $"{car.Name} snapped to {worst} m/s sideways in the second after the catch");
+        Assert.True(car.localVel.Z > 10f, $"{car.Name} came round to {car.localVel.Z} m/s forward");
+    }
+
     [Fact]
     public void Hand_brake_in_a_fast_turn_breaks_the_rear_loose()
     {
