@@ -10,7 +10,7 @@ public static class CarList
 {
     static IReadOnlyList<Template>? _templates;
 
-    /// <summary>The speed, m/s, at which a car spec's free yaw rate is given: about Speed 72, a fast drift.</summary>
+    /// <summary>The speed, m/s, at which a car's free yaw rate is given: about Speed 72, a fast drift.</summary>
     const float SpinFreeYawSpeed = 30f;
 
     public static IReadOnlyList<Template> Templates => _templates ??= CarCatalog.All.Select(CreateTemplate).ToArray();
