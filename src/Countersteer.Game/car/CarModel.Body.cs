@@ -165,7 +165,7 @@ public static partial class CarModel
     }
 
     /// <summary>Lamps, grille, plates, mirrors, handles and the wheel-well core that the shell leaves open.</summary>
-    static IEnumerable<MeshPart> BodyDetails(BodyShape s, Color paint)
+    static IEnumerable<MeshPart> BodyDetails(BodyShape s)
     {
         var white = Color.White;
         float hw = s.HalfWidth, front = s.Front, rear = s.Rear;
@@ -208,7 +208,6 @@ public static partial class CarModel
             new Vector3(0f, (coreTop + s.Clearance) * 0.5f, (coreFront + coreRear) * 0.5f), white, Trim);
         // Silencer and its pipe under the back.
         yield return MeshPart.At(MeshBuilder.Box(0.5f, 0.16f, 0.3f), new Vector3(hw * 0.3f, s.Clearance + 0.05f, rear + 0.35f), white, Trim);
-        _ = paint;
     }
 
     /// <summary>Seats and the dashboard, seen through the glass and from the in-car view.</summary>

@@ -64,7 +64,7 @@ public static partial class CarModel
         roof.Size = new Vector3(s.CabinHalfTop * 2f, s.Height - s.Belt, MathF.Max(0.3f, s.ZWindscreen - s.ZRearWindow) * 0.8f);
 
         var model = root.AddChild("Model");
-        var shell = MeshBuilder.Merge("Body", [.. BodyMesh(s), .. BodyDetails(s, data.StockBodyColor)]);
+        var shell = MeshBuilder.Merge("Body", [.. BodyMesh(s), .. BodyDetails(s)]);
         paints.Add(model.AddComponent<MeshRenderer>().Set(shell, m.Shell));
         var cockpit = AddInterior(model, s, m, driverX, seatZ);
 
@@ -161,7 +161,7 @@ public static partial class CarModel
     {
         var head = new List<MeshPart>();
         var brake = new List<MeshPart>();
-        foreach (var p in BodyDetails(s, Color.White))
+        foreach (var p in BodyDetails(s))
         {
             if (p.SubMesh == Lamp && p.Transform.Translation.Z > s.Front - 0.12f && p.Transform.Translation.Y > s.Clearance + 0.2f
                 && MathF.Abs(p.Transform.Translation.X) > 0.25f)

@@ -92,7 +92,7 @@ public static partial class DriftTrackEnvironment
     }
 
     /// <summary>Concrete barriers: the outer wall and a few runs inside to drift along. One collider per run.</summary>
-    static void Barriers(Runtime rt, Palette p)
+    static void Barriers(Runtime rt)
     {
         var parts = new List<MeshPart>();
         void Run(string name, Vector3 from, Vector3 to)
@@ -133,7 +133,6 @@ public static partial class DriftTrackEnvironment
         Run("Wall 5", new Vector3(-100f, 0, 60f), new Vector3(-60f, 0, 90f));
         var barriers = rt.CreateObject("Barriers");
         barriers.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("Barriers", parts.ToArray()), new Material("Concrete", Color.White) { Glossiness = 0.05f });
-        _ = p;
     }
 
     /// <summary>A concrete barrier's profile: wide foot, sloping flanks, narrow top.</summary>

@@ -120,7 +120,7 @@ public static partial class DriftTrackEnvironment
     }
 
     /// <summary>Floodlight masts along the walls; at night their lamps glow and throw pools of light on the tarmac.</summary>
-    static void Floodlights(Runtime rt, Palette p, bool night)
+    static void Floodlights(Runtime rt, bool night)
     {
         var parts = new List<MeshPart>();
         var pools = new List<MeshPart>();
@@ -157,7 +157,6 @@ public static partial class DriftTrackEnvironment
         var poolMaterial = new Material("LightPool", new Color(1f, 0.85f, 0.6f, 1f)) { Unlit = true, Transparent = true, Texture = PoolTexture(), Glossiness = 0f };
         var obj = rt.CreateObject("LightPools");
         obj.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("LightPools", pools.ToArray()), poolMaterial).CastShadows = false;
-        _ = p;
     }
 
     static Texture2D PoolTexture()

@@ -32,14 +32,14 @@ public static partial class DriftTrackEnvironment
     public static SpawnPose Build(Runtime rt, TrackLook look)
     {
         var palette = Palette.For(look);
-        Sky(rt, look, palette);
+        Sky(rt, look);
         Ground(rt, palette);
         Markings(rt, palette);
-        Barriers(rt, palette);
+        Barriers(rt);
         Cones(rt);
         Buildings(rt, palette, look == TrackLook.Night);
         Trees(rt, palette);
-        Floodlights(rt, palette, look == TrackLook.Night);
+        Floodlights(rt, look == TrackLook.Night);
         return Spawn;
     }
 
@@ -53,7 +53,7 @@ public static partial class DriftTrackEnvironment
         };
     }
 
-    static void Sky(Runtime rt, TrackLook look, Palette p)
+    static void Sky(Runtime rt, TrackLook look)
     {
         var sun = rt.CreateObject("Sun").AddComponent<Light>();
         var r = rt.Rendering;
@@ -88,7 +88,6 @@ public static partial class DriftTrackEnvironment
                 r.SkyTop = new Color(0.26f, 0.46f, 0.78f); r.SkyHorizon = new Color(0.75f, 0.82f, 0.9f);
                 break;
         }
-        _ = p;
     }
 
     static void Ground(Runtime rt, Palette p)
