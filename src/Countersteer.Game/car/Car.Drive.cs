@@ -40,6 +40,7 @@ public sealed partial class Car
 
         MotorTorques();
         BrakeTorques();
+        Coast();
         WaitModeAndAutoShift();
         NextInputs();
         UpdateCameraAnchor();

@@ -35,6 +35,8 @@ public static class CarList
         car.DriveTrain = data.DriveTrain;
         car.HP = Curve.Smooth(data.TorqueCurve);
         car.SteerLock = data.SteerLock;
+        car.EngineBraking = data.EngineBraking;
+        car.DragArea = data.DragArea;
         car.body_paints = model.BodyPaints.ToList();
         car.rims_paints = model.RimsPaints.ToList();
         car.parts_categories = data.Parts.Select(p => p.Category).ToList();
@@ -46,6 +48,7 @@ public static class CarList
         car.smoke = SmokeTemplate.Create();
         car.crash_fx = CrashFX.Template();
         CarSounds.Attach(root, car);
+        root.AddComponent<CarReset>();
     });
 
     public static int IndexOf(string templateName)

@@ -32,6 +32,7 @@ public static partial class CarModel
             wc.Radius = data.WheelRadius;
             wc.Mass = data.WheelMass;
             wc.SuspensionDistance = SuspensionTravel;
+            wc.RollingResistance = data.RollingResistance;
             wc.SuspensionSpring = new SuspensionSpring(data.SuspensionSpring, data.SuspensionDamper, SpringRest);
             var t = data.Tyres;
             wc.ForwardFriction = new WheelFrictionCurve(t.ForwardExtremumSlip, t.ForwardExtremumValue, t.ForwardAsymptoteSlip, t.ForwardAsymptoteValue, 1f);

@@ -47,6 +47,12 @@ public sealed record CarSpec
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }
+    /// <summary>Rolling resistance of the tyres: newtons of drag per newton of load.</summary>
+    public float RollingResistance { get; init; } = 0.015f;
+    /// <summary>Engine braking at the driven axle, N m, before the revs and the gear scale it (see <see cref="Car.EngineBraking"/>).</summary>
+    public float EngineBraking { get; init; } = 1700f;
+    /// <summary>Drag coefficient times frontal area, m².</summary>
+    public float DragArea { get; init; } = 0.7f;
     /// <summary>
     /// Drag per second on yaw beyond <see cref="SpinFreeYawRate"/>. A held drift turns well inside that rate and
     /// never feels it; what it takes out is the spin left over when a slide is caught on full opposite lock, which
