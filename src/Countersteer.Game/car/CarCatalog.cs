@@ -52,7 +52,7 @@ public static class CarCatalog
             Gears = [3.5f, 2.15f, 1.55f, 1.22f, 1.0f, 0.84f], DriveTrain = 1f,
             TorqueCurve = [(0f, 0.3f), (0.25f, 0.55f), (0.5f, 0.85f), (0.8f, 1f), (1f, 0.9f), (1.2f, 0.6f)],
             Mass = 1180f, Length = 4.3f, Width = 1.72f, Height = 1.3f, WheelBase = 2.5f, TrackWidth = 1.48f,
-            WheelRadius = 0.31f, SpinDamping = 20f, Tyres = DriftTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
+            WheelRadius = 0.31f, SpinDamping = 20f, SpinFreeYawRate = 1.0f, Tyres = DriftTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
             Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
         new CarSpec

@@ -33,6 +33,8 @@ public sealed record CarSpec
 
     // Chassis: metres, kilograms.
     public required float Mass { get; init; }
+    /// <summary>How much harder the car is to spin than a plain box of its size and mass.</summary>
+    public float InertiaScale { get; init; } = 1f;
     public required float Length { get; init; }
     public required float Width { get; init; }
     public required float Height { get; init; }
@@ -44,6 +46,8 @@ public sealed record CarSpec
     /// </summary>
     public required float WheelRadius { get; init; }
     public float WheelMass { get; init; } = 20f;
+    /// <summary>Engine and gearbox inertia each driven wheel feels, kg m² (shared out by <see cref="DriveTrain"/>).</summary>
+    public float DrivelineInertia { get; init; }
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }

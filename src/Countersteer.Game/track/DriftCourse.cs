@@ -33,20 +33,20 @@ public sealed class DriftCourse
     /// <summary>The centre line, start to finish.</summary>
     public IReadOnlyList<CoursePoint> Line { get; }
 
-    /// <summary>Where each arc's inside kerb goes: the arc's samples and which side (+1 right) its inside is on.</summary>
-    public IReadOnlyList<(int From, int To, int Inside)> Corners { get; }
+    /// <summary>Each arc: its first and last samples, which side (+1 right) its inside is on, and how far it turns.</summary>
+    public IReadOnlyList<(int From, int To, int Inside, float Turn)> Corners { get; }
 
     public DriftCourse(CoursePoint start, float width, IEnumerable<Piece> pieces)
     {
         Width = width;
         var line = new List<CoursePoint> { start };
-        var corners = new List<(int, int, int)>();
+        var corners = new List<(int, int, int, float)>();
         var at = start.Position;
         float yaw = start.Yaw;
         foreach (var piece in pieces)
         {
             int n = Math.Max(1, (int)MathF.Ceiling(piece.Length / SampleSpacing));
-            int first = line.Count;
+            int first = line.Count - 1;
             for (int i = 1; i <= n; i++)
             {
                 float step = piece.Length / n;
@@ -65,7 +65,7 @@ public sealed class DriftCourse
                 }
                 line.Add(new CoursePoint(at, yaw));
             }
-            if (piece.Turn != 0f) corners.Add((first, line.Count - 1, MathF.Sign(piece.Turn) > 0 ? 1 : -1));
+            if (piece.Turn != 0f) corners.Add((first, line.Count - 1, MathF.Sign(piece.Turn) > 0 ? 1 : -1, piece.Turn));
         }
         Line = line;
         Corners = corners;

@@ -26,7 +26,7 @@ public static partial class DriftTrackEnvironment
                 Strip(kit, course.Beside(i, half), course.Beside(i + 1, half), 0.25f, White);
                 if (i % 4 == 0) Strip(kit, line[i].Position, line[i + 1].Position, 0.15f, White);
             }
-            foreach (var (from, to, inside) in course.Corners)
+            foreach (var (from, to, inside, _) in course.Corners)
                 for (int i = from; i < to; i++)
                 {
                     // Kerb blocks of two samples each, alternating red and white, just inside the line.

@@ -156,8 +156,8 @@ public static partial class DriftTrackEnvironment
             spots.Add(CircleCentre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (CircleRadius + 1.5f));
         }
         // The hairpin's apex, on its inside line.
-        foreach (var (from, to, inside) in Course.Corners)
-            if (to - from > 25 && Course.Line[from].Yaw + 180f == Course.Line[to].Yaw)
+        foreach (var (from, to, inside, turn) in Course.Corners)
+            if (MathF.Abs(turn) >= 180f)
                 spots.Add(Course.Beside((from + to) / 2, inside * (CourseWidth * 0.5f + 2f)));
         int n = 0;
         foreach (var at in spots)

@@ -44,6 +44,9 @@ public sealed class HumanDriver
     /// <summary>Where the driver heads to build speed: the open part of the lot.</summary>
     public Vector3 Home { get; init; }
 
+    /// <summary>What the driver is doing: building speed, turning in, holding a slide or stopping after a spin.</summary>
+    public string Doing => _phase.ToString();
+
     /// <summary>Slides that went past 120° (the car came round) before the driver caught them.</summary>
     public int Spins { get; private set; }
 
@@ -77,14 +80,18 @@ public sealed class HumanDriver
         {
             case Phase.Build:
             {
-                Set(Key.W, true);
+                Set(Key.W, MathF.Abs(s.Slip) < 20f);
                 Set(Key.S, false);
                 Set(Key.Space, false);
                 float bearing = MathF.Atan2(Home.X - s.Position.X, Home.Z - s.Position.Z) * MathEx.Rad2Deg;
                 float error = MathEx.DeltaAngle(s.Heading, bearing);
                 bool far = Vector2.Distance(new(s.Position.X, s.Position.Z), new(Home.X, Home.Z)) > 60f;
-                Steer(far && MathF.Abs(error) > 10f ? MathF.Sign(error) : 0);
-                if (s.Speed >= EntrySpeed && (!far || MathF.Abs(error) < 30f))
+                // A twitch of the tail is caught first; otherwise short taps towards the middle, more often the
+                // further off the nose points.
+                if (MathF.Abs(s.Slip) > 8f) Steer(s.Slip > 0f ? -1 : 1);
+                else if (far && MathF.Abs(error) > 8f) Steer(_phaseStep % (MathF.Abs(error) > 45f ? 8 : 14) < MinPress ? MathF.Sign(error) >= 0 ? 1 : -1 : 0);
+                else Steer(0);
+                if (s.Speed >= EntrySpeed && MathF.Abs(s.Slip) < 8f)
                 {
                     // Turn towards the middle when off to one side; otherwise the other way from last time.
                     _dir = far && MathF.Abs(error) > 20f ? MathF.Sign(error) >= 0 ? 1 : -1 : -_dir;
@@ -107,8 +114,9 @@ public sealed class HumanDriver
                 if (slip > SlipHigh) Steer(-_dir);
                 else if (slip < SlipLow) Steer(_dir);
                 else Steer(0);
-                // Feather: off when the tail swings wide, on when it tucks in or the car bogs down.
-                bool throttle = slip < SlipHigh + 10f && (slip < 25f || s.Speed < 34f || _phaseStep % 10 < 6);
+                // Feather between the marks; past them keep the power on, which holds the rear up far sideways;
+                // only a slide that is going round gets the throttle lifted.
+                bool throttle = slip < 75f && (slip < SlipLow + 10f || slip > SlipHigh + 10f || s.Speed < 34f || _phaseStep % 10 < 6);
                 Set(Key.W, throttle);
                 _lostFor = slip < 6f ? _lostFor + 1 : 0;
                 if (_lostFor > 30) Enter(Phase.Build);
