@@ -71,7 +71,7 @@ public sealed class DriftScore : Component, IDriftReceiver
     protected override void OnStart()
     {
         _ad_manager = Runtime.FindObjectOfType<ITrackAds>();
-        int races = Prefs.GetInt(ProfileKeys.RaceCount) + 1;
+        int races = MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.RaceCount), 1);
         Prefs.SetInt(ProfileKeys.RaceCount, races);
         var analytics = Runtime.Platform.Analytics;
         analytics.ProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_RACE");
@@ -112,7 +112,7 @@ public sealed class DriftScore : Component, IDriftReceiver
         if (combo_text is not null) combo_text.Value = "x" + combo.ToString(CultureInfo.InvariantCulture);
         timer = BankTime;
         drift_timer += 0.02f;
-        temp_score += combo * 3;
+        temp_score = MathEx.AddSaturated(temp_score, MathEx.Clamp(combo, 0, int.MaxValue / 3) * 3);
         if (combo_timer < ComboTime) combo_timer += 0.02f;
         else
         {
@@ -143,10 +143,10 @@ public sealed class DriftScore : Component, IDriftReceiver
 
     void Bank()
     {
-        all_score += temp_score;
+        all_score = MathEx.AddSaturated(all_score, temp_score);
         int cash = temp_score / PointsPerDollar;
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + cash);
-        all_cash += cash;
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), cash));
+        all_cash = MathEx.AddSaturated(all_cash, cash);
         ShowCash();
         Prefs.SetInt(ProfileKeys.LastRacePrize, all_cash);
         score_got = true;
@@ -191,7 +191,7 @@ public sealed class DriftScore : Component, IDriftReceiver
     public void DoubleRewardGot()
     {
         int before = Prefs.GetInt(ProfileKeys.Cash);
-        Prefs.SetInt(ProfileKeys.Cash, before + all_cash);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(before, all_cash));
         if (double_reward_text is not null) double_reward_text.Value = "+ " + all_cash.ToString(CultureInfo.InvariantCulture);
         GreyOutDoubleReward();
         Log.Line("Cash: " + before.ToString(CultureInfo.InvariantCulture));
