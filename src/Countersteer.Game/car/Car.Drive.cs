@@ -80,7 +80,7 @@ public sealed partial class Car
     }
 
     /// <summary>A uniform integer from 0 to 2 that comes up 2.</summary>
-    bool OneInThree() => Random.RangeInclusive(0, 2) == 2;
+    bool OneInThree() => LocalRandom.RangeInclusive(0, 2) == 2;
 
     void EngineAndDrivePower()
     {

@@ -102,8 +102,8 @@ public sealed class DriftScore : Component, IDriftReceiver
         // The label shakes while the car slides; the x draw comes before the y draw.
         if (bonus is not null)
         {
-            float dx = Random.Range(-2f, 2f);
-            float dy = Random.Range(-2f, 2f);
+            float dx = LocalRandom.Range(-2f, 2f);
+            float dy = LocalRandom.Range(-2f, 2f);
             bonus.AnchoredPosition += new Vector2(dx, dy);
         }
         score_got = false;
