@@ -69,7 +69,7 @@ public sealed partial class Runtime
         float dt = MathF.Min(realDeltaSeconds, Clock.MaximumDeltaTime) * Clock.TimeScale;
 
         Input.BeginFrame(realDeltaSeconds);
-        (Platform.Push as LocalPushNotifications)?.Deliver();
+        Platform.Push.Deliver();
         RunPendingStarts();
 
         _accumulator += dt;
