@@ -129,7 +129,7 @@ public sealed partial class Menu : Component
         if (Prefs.GetInt(ProfileKeys.NewGame) != 1)
         {
             Prefs.SetInt(ProfileKeys.Cash, newGameCash);
-            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(Random.Range(10000, 98765)));
+            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(LocalRandom.Range(10000, 98765)));
             // A new player sees the car list first.
             GoCarsMenu();
             Prefs.SetInt(ProfileKeys.FirstCar, 0);
@@ -144,7 +144,7 @@ public sealed partial class Menu : Component
 
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
-        if (Random.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
+        if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
         player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
         ShowTeam();
         Time.TargetFrameRate = 60;
