@@ -186,6 +186,7 @@ public sealed partial class Runtime
     internal void ComponentAdded(Component c)
     {
         _components.Add(c);
+        TrackHashed(c);
         _iterationDirty = true;
         if (_creationBatches.Count > 0) _creationBatches.Peek().Add(c);
         else Create(c);
@@ -194,6 +195,7 @@ public sealed partial class Runtime
     void Unregister(Component c)
     {
         _components.Remove(c);
+        ForgetHashed(c);
         _pendingStart.Remove(c);
         _iterationDirty = true;
     }

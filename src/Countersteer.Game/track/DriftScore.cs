@@ -22,7 +22,7 @@ public interface ITrackAds
 /// raised every three seconds of drifting, the label ladder, and the chain banked as cash three seconds after the
 /// last drifting step. Everything runs on the physics step, so the timers count 0.02 a step.
 /// </summary>
-public sealed class DriftScore : Component, IDriftReceiver
+public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
 {
     /// <summary>Seconds without a drift before a chain is banked; also what the overlay fades over.</summary>
     public const float BankTime = 3f;
@@ -80,6 +80,11 @@ public sealed class DriftScore : Component, IDriftReceiver
         if (bonus_text is not null) bonus_start_pos = bonus_text.RectTransform.AnchoredPosition;
         ShowCash();
     }
+
+    /// <summary>The chain, the combo and the banked totals; the overlay's fades and rings are only drawn.</summary>
+    public void HashState(StateHash hash)
+        => hash.Add(all_score).Add(all_cash).Add(temp_score).Add(combo).Add(timer).Add(combo_timer).Add(drift_timer)
+            .Add(drifting).Add(score_got);
 
     protected override void OnPhysicsStep()
     {
