@@ -69,7 +69,7 @@ public sealed partial class Runtime
         float dt = MathF.Min(realDeltaSeconds, Clock.MaximumDeltaTime) * Clock.TimeScale;
 
         Input.BeginFrame(realDeltaSeconds);
-        (Platform.Push as LocalPushNotifications)?.Deliver();
+        Platform.Push.Deliver();
         RunPendingStarts();
 
         _accumulator += dt;
@@ -111,6 +111,7 @@ public sealed partial class Runtime
             if ((c.Overrides & Component.Hooks.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokePhysicsStep());
         Physics.Step(GameClock.FixedDeltaTime);
         FlushDestroys();
+        FoldWorldHash();
         Clock.StepCount++;
         Clock.Time = frameTime;
         Clock.DeltaTime = frameDelta;

@@ -22,7 +22,7 @@ public interface ITrackAds
 /// raised every three seconds of drifting, the label ladder, and the chain banked as cash three seconds after the
 /// last drifting step. Everything runs on the physics step, so the timers count 0.02 a step.
 /// </summary>
-public sealed class DriftScore : Component, IDriftReceiver
+public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
 {
     /// <summary>Seconds without a drift before a chain is banked; also what the overlay fades over.</summary>
     public const float BankTime = 3f;
@@ -81,6 +81,11 @@ public sealed class DriftScore : Component, IDriftReceiver
         ShowCash();
     }
 
+    /// <summary>The chain, the combo and the banked totals; the overlay's fades and rings are only drawn.</summary>
+    public void HashState(StateHash hash)
+        => hash.Add(all_score).Add(all_cash).Add(temp_score).Add(combo).Add(timer).Add(combo_timer).Add(drift_timer)
+            .Add(drifting).Add(score_got);
+
     protected override void OnPhysicsStep()
     {
         circle0?.Transform.Rotate(0f, 0f, 3f);
@@ -102,8 +107,8 @@ public sealed class DriftScore : Component, IDriftReceiver
         // The label shakes while the car slides; the x draw comes before the y draw.
         if (bonus is not null)
         {
-            float dx = Random.Range(-2f, 2f);
-            float dy = Random.Range(-2f, 2f);
+            float dx = LocalRandom.Range(-2f, 2f);
+            float dy = LocalRandom.Range(-2f, 2f);
             bonus.AnchoredPosition += new Vector2(dx, dy);
         }
         score_got = false;
