@@ -72,6 +72,8 @@ public static class Program
             Console.Error.WriteLine($"Countersteer: cannot use the data folder: {e.Message}");
             return null;
         }
+        // The player's game, windowed or not, logs a failing component and goes on; a test stops at it.
+        runtime.CarryOnAfterHookFailures();
         return runtime;
     }
 

@@ -42,7 +42,7 @@ public static class GameBoot
         Directory.CreateDirectory(data);
 
         var application = options.Application?.Invoke(data) ?? new HeadlessApplication(data, install);
-        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice);
+        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice, application.ShowNotice);
         if (notice is not null) application.ShowNotice(notice);
 
         var settings = BuildSettings.Load(Path.Combine(install, SettingsFileName), Path.Combine(DataFolders.Config(), SettingsFileName), log);

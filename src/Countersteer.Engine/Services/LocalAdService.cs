@@ -97,12 +97,16 @@ public sealed class LocalAdService : IAdService
     /// <summary>A paused application holds the video where it is, as a phone does in the background.</summary>
     public void OnApplicationPause(bool paused) => Paused = paused;
 
-    /// <summary>Moves loads and the video on by real seconds and delivers what is due; the runtime calls it each frame.</summary>
-    public void Advance(float realSeconds)
+    /// <summary>
+    /// Moves loads and the video on by real seconds and delivers what is due; the runtime calls it each frame. A
+    /// failing handler is thrown to the caller (a test fails on it) unless <paramref name="carryOn"/> says to log it
+    /// and deliver the next event, as a player's build does.
+    /// </summary>
+    public void Advance(float realSeconds, bool carryOn = false)
     {
         float dt = Paused || !(realSeconds > 0f) ? 0f : MathF.Min(realSeconds, MaxStep);
         if (Initialized && dt > 0f) Tick(dt);
-        Deliver();
+        Deliver(carryOn);
     }
 
     void Tick(float dt)
@@ -151,14 +155,13 @@ public sealed class LocalAdService : IAdService
 
     void Raise(Action e) => _events.Enqueue(e);
 
-    void Deliver()
+    void Deliver(bool carryOn)
     {
         while (_events.Count > 0)
         {
             var e = _events.Dequeue();
-            // A failing handler is the game's fault, not the service's: it is reported and the next event still comes.
             try { e(); }
-            catch (Exception ex) { _log?.Warning($"ads: an event handler failed: {ex}"); }
+            catch (Exception ex) when (carryOn) { _log?.Warning($"ads: an event handler failed: {ex}"); }
         }
     }
 
