@@ -54,7 +54,8 @@ public static class Program
         return 0;
     }
 
-    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application)
+    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application,
+        IScreenCapture? capture = null)
     {
         var boot = new BootOptions
         {
@@ -64,6 +65,7 @@ public static class Program
             Input = input,
             Application = application,
             DeveloperMode = options.Developer,
+            ScreenCapture = capture,
         };
         Runtime runtime;
         try { runtime = GameBoot.CreateRuntime(boot); }
