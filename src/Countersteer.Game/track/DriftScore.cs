@@ -4,10 +4,7 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-/// <summary>
-/// What the scorer asks of the scene's ad manager. The ad manager implements it; until it exists no scene has
-/// one, and on the desktop the double reward is paid without a video anyway.
-/// </summary>
+/// <summary>What the scorer asks of the ad manager (<see cref="ad_manager"/>).</summary>
 public interface ITrackAds
 {
     /// <summary>Plays the rewarded video that pays the visit's cash a second time.</summary>
@@ -71,7 +68,7 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
     protected override void OnStart()
     {
         _ad_manager = Runtime.FindObjectOfType<ITrackAds>();
-        int races = Prefs.GetInt(ProfileKeys.RaceCount) + 1;
+        int races = MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.RaceCount), 1);
         Prefs.SetInt(ProfileKeys.RaceCount, races);
         var analytics = Runtime.Platform.Analytics;
         analytics.ProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_RACE");
@@ -117,7 +114,7 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
         if (combo_text is not null) combo_text.Value = "x" + combo.ToString(CultureInfo.InvariantCulture);
         timer = BankTime;
         drift_timer += 0.02f;
-        temp_score += combo * 3;
+        temp_score = MathEx.AddSaturated(temp_score, MathEx.Clamp(combo, 0, int.MaxValue / 3) * 3);
         if (combo_timer < ComboTime) combo_timer += 0.02f;
         else
         {
@@ -148,10 +145,10 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
 
     void Bank()
     {
-        all_score += temp_score;
+        all_score = MathEx.AddSaturated(all_score, temp_score);
         int cash = temp_score / PointsPerDollar;
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + cash);
-        all_cash += cash;
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), cash));
+        all_cash = MathEx.AddSaturated(all_cash, cash);
         ShowCash();
         Prefs.SetInt(ProfileKeys.LastRacePrize, all_cash);
         score_got = true;
@@ -184,19 +181,22 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
 
     public void ShowDoubleRewardPanel() => double_reward_panel?.SetActive(true);
 
-    /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the desktop pays at once.</summary>
+    /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the development host pays at once.</summary>
     public void DoubleReward()
     {
+        // With no video to show the button stays usable, so the player can try again once one has loaded.
+        bool video = _ad_manager is null || Runtime.Platform.Ads.IsRewardedVideoAvailable();
         _ad_manager?.rewardDoubleRace();
-        GreyOutDoubleReward();
-        if (Runtime.Platform.Application.PlatformId == 0) DoubleRewardGot();
+        bool dev = Runtime.Platform.DevelopmentHost;
+        if (video || dev) GreyOutDoubleReward();
+        if (dev) DoubleRewardGot();
     }
 
     /// <summary>Pays the visit's cash once more; every call pays again.</summary>
     public void DoubleRewardGot()
     {
         int before = Prefs.GetInt(ProfileKeys.Cash);
-        Prefs.SetInt(ProfileKeys.Cash, before + all_cash);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(before, all_cash));
         if (double_reward_text is not null) double_reward_text.Value = "+ " + all_cash.ToString(CultureInfo.InvariantCulture);
         GreyOutDoubleReward();
         Log.Line("Cash: " + before.ToString(CultureInfo.InvariantCulture));
