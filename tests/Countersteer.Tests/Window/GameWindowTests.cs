@@ -106,4 +106,18 @@ public class GameWindowTests
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("/dev/null")] // not a folder, the kind of bad folder that already had its message
+    public async Task A_bad_data_folder_gets_a_clear_message_and_no_stack_trace(string folder)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Executable, "--headless", "--seconds", "1", "--data", folder }) psi.ArgumentList.Add(a);
+        var (exit, output) = await Run(psi, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, exit);
+        Assert.Contains("Countersteer: cannot use the data folder", output);
+        Assert.DoesNotContain("   at ", output);
+    }
 }
