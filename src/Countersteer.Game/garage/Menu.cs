@@ -373,6 +373,7 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
@@ -407,10 +408,6 @@ public sealed partial class Menu : Component
     partial void FillGearSliders();
     partial void FillWheelShop();
     partial void FillPaint();
-    partial void StartLot();
-    partial void AuctionStep();
-    /// <summary>Puts the player's own car back after the auction hall.</summary>
-    partial void LeaveAuction();
     /// <summary>Applies the stored settings (sound, window, links) at start.</summary>
     partial void ApplySettings();
 
