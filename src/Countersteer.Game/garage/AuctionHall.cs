@@ -230,7 +230,7 @@ public sealed class AuctionHall : Component
     void LotBoard()
     {
         var board = Owner.AddChild("LotBoard");
-        board.Transform.LocalPosition = new Vector3(0f, 3.05f, 0f);
+        board.Transform.LocalPosition = new Vector3(0f, 2.6f, 0f);
         var faces = new List<MeshPart>();
         var frame = new List<MeshPart>();
         for (int side = 0; side < 4; side++)
@@ -240,7 +240,7 @@ public sealed class AuctionHall : Component
             faces.Add(MeshPart.At(MeshBuilder.Box(2.4f, 1.05f, 0.02f), Vector3.Transform(new Vector3(0f, 0f, 1.22f), turn), angles, Color.White));
             frame.Add(MeshPart.At(MeshBuilder.Box(2.5f, 1.15f, 0.06f), Vector3.Transform(new Vector3(0f, 0f, 1.19f), turn), angles, Color.White));
             var corner = Vector3.Transform(new Vector3(1.2f, 0f, 1.2f), turn);
-            frame.Add(MeshPart.At(MeshBuilder.Cylinder(0.01f, WallHeight - 3.6f, 4), corner + new Vector3(0f, (WallHeight - 3.05f) / 2f + 0.3f, 0f), Color.White));
+            frame.Add(MeshPart.At(MeshBuilder.Cylinder(0.01f, WallHeight - 3.6f, 4), corner + new Vector3(0f, (WallHeight - 2.6f) / 2f + 0.3f, 0f), Color.White));
         }
         board.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("LotBoardFaces", faces.ToArray()),
             new Material("LotBoard", Color.White) { Unlit = true, Texture = Board }).CastShadows = false;

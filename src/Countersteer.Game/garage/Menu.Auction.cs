@@ -32,7 +32,7 @@ public sealed partial class Menu
     /// <summary>Countdown length; counted in 0.02 per step so a lot ends on the 202nd step after the last bid.</summary>
     const float LotLength = 4f;
     const float StepLength = 0.02f;
-    const int BidLogLines = 5;
+    const int BidLogLines = 4;
 
     readonly List<string> _bidLog = new();
     string _lastBidder = "";
