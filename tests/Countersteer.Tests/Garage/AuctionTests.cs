@@ -4,6 +4,9 @@ namespace Countersteer.Tests.Garage;
 
 public class AuctionTests
 {
+    /// <summary>Enough for any lot of the test list, the video car's opening price included.</summary>
+    const int Rich = 10_000_000;
+
     /// <summary>A known profile that owns "Cheap" (car 0) with a red body, in the auction hall on its first lot.</summary>
     static TestGarage InHall(int cash, int yen = 1, Action<IPreferences>? profile = null, Action<Menu>? configure = null, int seed = 3)
     {
@@ -85,7 +88,7 @@ public class AuctionTests
     public void A_single_bid_with_no_rival_after_it_wins_on_the_202nd_step_and_pays_the_opening_price_plus_the_raise()
     {
         // Car 1 ("Dear") is not owned, so the lot can be bid on whatever car comes up.
-        var g = InHall(cash: 100000, profile: p => p.SetInt(TestGarage.Cheap, 0));
+        var g = InHall(cash: Rich, profile: p => p.SetInt(TestGarage.Cheap, 0));
         var m = g.Menu;
         NoMoreRivals(m);
         string lot = g.Shown.Name;
@@ -105,7 +108,7 @@ public class AuctionTests
 
         Assert.False(m.AuctionMode);
         Assert.Equal(["MainMenu"], g.Flags());
-        Assert.Equal(100000 - opening - 250, g.Prefs.GetInt(ProfileKeys.Cash));
+        Assert.Equal(Rich - opening - 250, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(1, g.Prefs.GetInt(lot));
         int index = TestGarage.CarList().FindIndex(t => t.Name + Template.InstanceSuffix == lot);
         Assert.Equal(index, g.Prefs.GetInt(ProfileKeys.Car));
@@ -123,7 +126,7 @@ public class AuctionTests
     [Fact]
     public void A_rival_bid_takes_the_lead_from_the_player_and_restarts_the_countdown()
     {
-        var g = InHall(cash: 100000, profile: p => p.SetInt(TestGarage.Cheap, 0));
+        var g = InHall(cash: Rich, profile: p => p.SetInt(TestGarage.Cheap, 0));
         var m = g.Menu;
         m.Bid(250);
         int mine = m.current_bid;
@@ -164,7 +167,7 @@ public class AuctionTests
     [Fact]
     public void Each_player_bid_uses_up_one_rival_bid_and_the_last_bidder_wins_once_the_rivals_stop()
     {
-        var g = InHall(cash: 1_000_000, profile: p => p.SetInt(TestGarage.Cheap, 0));
+        var g = InHall(cash: Rich, profile: p => p.SetInt(TestGarage.Cheap, 0));
         var m = g.Menu;
         m.total_bids = 12;
         m.Bid(250);
@@ -224,7 +227,7 @@ public class AuctionTests
     [Fact]
     public void A_win_the_bank_can_no_longer_cover_takes_nothing_and_the_next_lot_starts()
     {
-        var g = InHall(cash: 100000, profile: p => p.SetInt(TestGarage.Cheap, 0));
+        var g = InHall(cash: Rich, profile: p => p.SetInt(TestGarage.Cheap, 0));
         var m = g.Menu;
         NoMoreRivals(m);
         string lot = g.Shown.Name;
