@@ -75,6 +75,7 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             Input = input,
             Application = application,
+            DeveloperMode = options.Developer,
         };
         Runtime runtime;
         try { runtime = GameBoot.CreateRuntime(boot); }

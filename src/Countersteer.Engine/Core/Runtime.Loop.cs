@@ -70,6 +70,8 @@ public sealed partial class Runtime
 
         Input.BeginFrame(realDeltaSeconds);
         Platform.Push.Deliver();
+        // Real seconds: a video plays on while the game is paused behind it.
+        (Platform.Ads as LocalAdService)?.Advance(realDeltaSeconds, CarriesOnAfterHookFailure);
         RunPendingStarts();
 
         _accumulator += dt;

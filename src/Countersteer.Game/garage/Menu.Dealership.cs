@@ -160,7 +160,7 @@ public sealed partial class Menu
     public void Watch_Video_Ad()
     {
         Ads.ShowAd("Menu_COIN");
-        if (Runtime.Platform.Application.PlatformId == 0) Watch_Video_Ad_Reward();
+        if (Runtime.Platform.DevelopmentHost) Watch_Video_Ad_Reward();
     }
 
     public void Watch_Video_Ad_Reward()

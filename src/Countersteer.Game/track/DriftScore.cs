@@ -4,10 +4,7 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-/// <summary>
-/// What the scorer asks of the scene's ad manager. The ad manager implements it; until it exists no scene has
-/// one, and on the desktop the double reward is paid without a video anyway.
-/// </summary>
+/// <summary>What the scorer asks of the ad manager (<see cref="ad_manager"/>).</summary>
 public interface ITrackAds
 {
     /// <summary>Plays the rewarded video that pays the visit's cash a second time.</summary>
@@ -184,12 +181,15 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
 
     public void ShowDoubleRewardPanel() => double_reward_panel?.SetActive(true);
 
-    /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the desktop pays at once.</summary>
+    /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the development host pays at once.</summary>
     public void DoubleReward()
     {
+        // With no video to show the button stays usable, so the player can try again once one has loaded.
+        bool video = _ad_manager is null || Runtime.Platform.Ads.IsRewardedVideoAvailable();
         _ad_manager?.rewardDoubleRace();
-        GreyOutDoubleReward();
-        if (Runtime.Platform.Application.PlatformId == 0) DoubleRewardGot();
+        bool dev = Runtime.Platform.DevelopmentHost;
+        if (video || dev) GreyOutDoubleReward();
+        if (dev) DoubleRewardGot();
     }
 
     /// <summary>Pays the visit's cash once more; every call pays again.</summary>
