@@ -145,7 +145,7 @@ public sealed partial class Menu : Component
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
         if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
         ShowTeam();
         Time.TargetFrameRate = 60;
 
@@ -252,6 +252,8 @@ public sealed partial class Menu : Component
         Show(EngineMenu, EngineMode);
         Show(EnginePartMenu, EnginePartMode);
         Show(WheelsMenu, WheelsMode);
+
+        if (AuctionMode) AuctionStep();
 
         if (MainMenuMode)
         {
@@ -365,12 +367,14 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
         if (Yen_Text is not null) Yen_Text.Value = Number(yen - 1) + "¥";
         AuctionMode = true;
         MainMenuMode = false;
+        StartLot();
         GarageVisual?.SetActive(false);
         AuctionVisual?.SetActive(true);
         Click1();
@@ -413,6 +417,7 @@ public sealed partial class Menu : Component
         {
             GarageVisual?.SetActive(true);
             AuctionVisual?.SetActive(false);
+            LeaveAuction();
             MainMenuMode = true;
             AuctionMode = false;
         }
