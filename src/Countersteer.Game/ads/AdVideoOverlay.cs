@@ -101,10 +101,12 @@ public sealed class AdVideoOverlay : Component
 
         if (_slides.Count > 0)
         {
-            int index = (int)(video.Elapsed / SlideSeconds) % _slides.Count;
+            // The end card keeps the last picture rather than starting the showcase over.
+            float shown = MathF.Min(video.Elapsed, MathF.Max(0f, video.Length - 0.01f));
+            int index = (int)(shown / SlideSeconds) % _slides.Count;
             if (index != _shown) ShowSlide(_slides[index]);
             // The car turns slowly on its slide, like on a showroom turntable.
-            if (_slides[index].Car && slide_picture is not null) slide_picture.RectTransform.Rotation = -90f + video.Elapsed * 12f;
+            if (_slides[index].Car && slide_picture is not null) slide_picture.RectTransform.Rotation = -90f + shown * 12f;
         }
 
         if (countdown is not null)
