@@ -401,12 +401,6 @@ public sealed partial class Menu : Component
     }
 
     // What the panels filled by the other files of this class do when they open or run; each file implements its own.
-    partial void LoadInventory();
-    partial void FillShop(string category);
-    partial void FillEnginePart(string name);
-    partial void FillGearSliders();
-    partial void FillWheelShop();
-    partial void FillPaint();
     partial void StartLot();
     partial void AuctionStep();
     /// <summary>Puts the player's own car back after the auction hall.</summary>
