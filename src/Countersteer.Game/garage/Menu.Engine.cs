@@ -83,7 +83,7 @@ public sealed partial class Menu
             int cash = Prefs.GetInt(ProfileKeys.Cash);
             if (cash < part_price)
             {
-                notice?.Show(NotEnoughMoney);
+                ShowNotice(NotEnoughMoney);
                 return;
             }
             Prefs.SetInt(ProfileKeys.Cash, cash - part_price);

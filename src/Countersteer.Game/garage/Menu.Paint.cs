@@ -107,7 +107,7 @@ public sealed partial class Menu
         int cash = Prefs.GetInt(ProfileKeys.Cash);
         if (cash < PaintPrice)
         {
-            notice?.Show(NotEnoughMoney);
+            ShowNotice(NotEnoughMoney);
             return;
         }
         if (onCar is not { } color) return;

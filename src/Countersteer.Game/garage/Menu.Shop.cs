@@ -114,7 +114,7 @@ public sealed partial class Menu
             break;
         }
         // Nothing is bought and the dialog stays open, saying why.
-        if (full) notice?.Show("INVENTORY FULL");
+        if (full) ShowNotice("INVENTORY FULL");
         RefreshMoney();
         Click1();
     }

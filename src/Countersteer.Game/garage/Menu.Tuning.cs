@@ -3,13 +3,10 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-// What the tuning panels share: the parts catalogue, the refusal banner, one warning per missing thing, and the
+// What the tuning panels share: the parts catalogue, refusals said on screen, one warning per missing thing, and the
 // horsepower label after a change.
 public sealed partial class Menu
 {
-    /// <summary>Says on screen why an action was refused; the panels build it.</summary>
-    public NoticeBanner? notice;
-
     /// <summary>The refusal for too little money, as the game words it.</summary>
     public const string NotEnoughMoney = "NOT ENOUGHT MONEY";
 
@@ -23,7 +20,7 @@ public sealed partial class Menu
     void Refuse(string why)
     {
         Click2();
-        notice?.Show(why);
+        ShowNotice(why);
     }
 
     void WarnOnce(string what)

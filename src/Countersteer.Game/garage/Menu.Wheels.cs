@@ -64,7 +64,7 @@ public sealed partial class Menu
             Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) - WheelPrice);
             GoBack();
         }
-        else notice?.Show(NotEnoughMoney);
+        else ShowNotice(NotEnoughMoney);
         Click1();
     }
 }

@@ -129,7 +129,7 @@ public sealed partial class Menu : Component
         if (Prefs.GetInt(ProfileKeys.NewGame) != 1)
         {
             Prefs.SetInt(ProfileKeys.Cash, newGameCash);
-            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(Random.Range(10000, 98765)));
+            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(LocalRandom.Range(10000, 98765)));
             // A new player sees the car list first.
             GoCarsMenu();
             Prefs.SetInt(ProfileKeys.FirstCar, 0);
@@ -144,8 +144,8 @@ public sealed partial class Menu : Component
 
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
-        if (Random.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
         ShowTeam();
         Time.TargetFrameRate = 60;
 
@@ -373,6 +373,7 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
@@ -400,11 +401,6 @@ public sealed partial class Menu : Component
         Prefs.SetInt(ProfileKeys.RateGame, 1);
     }
 
-    // What the panels filled by the other files of this class do when they open or run; each file implements its own.
-    partial void StartLot();
-    partial void AuctionStep();
-    /// <summary>Puts the player's own car back after the auction hall.</summary>
-    partial void LeaveAuction();
     /// <summary>Applies the stored settings (sound, window, links) at start.</summary>
     partial void ApplySettings();
 

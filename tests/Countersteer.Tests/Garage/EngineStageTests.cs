@@ -80,7 +80,7 @@ public class EngineStageTests
         Assert.Equal(599, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(0, g.Prefs.GetInt(Cheap + "Pistons"));
         Assert.Equal(["EnginePart"], g.Flags());
-        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Shown);
+        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Message);
     }
 
     [Fact]

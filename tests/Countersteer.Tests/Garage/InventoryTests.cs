@@ -149,7 +149,7 @@ public class InventoryTests
         Assert.Equal(["Exhaust/E1@" + Cheap, "Exhaust/E2@", "Turbo/T105@" + Dear], Slots(g.Prefs, 3));
         Assert.Equal("E1", g.Prefs.GetString(Cheap + "Exhaust"));
         Assert.Equal(0, g.Prefs.GetInt(ProfileKeys.Cash));
-        Assert.Equal("REMOVE E1 FIRST", g.Menu.notice!.Shown);
+        Assert.Equal("REMOVE E1 FIRST", g.Menu.notice!.Message);
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public class PartsShopTests
         g.Menu.BuyPartNow("E1");
         Assert.False(g.Menu.BuyDialog!.ActiveSelf);
         Assert.True(g.Menu.click2.IsPlaying);
-        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Shown);
+        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Message);
 
         g.Prefs.SetInt(ProfileKeys.Cash, 5000);
         g.Menu.BuyPartNow("E2");
@@ -81,7 +81,7 @@ public class PartsShopTests
         g.Menu.OkBuy();
         Assert.Equal(1000, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal("", g.Prefs.GetString(ProfileKeys.Slot(0)));
-        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice.Shown);
+        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice.Message);
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class PartsShopTests
         Assert.Equal(5000, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.True(g.Menu.BuyDialog!.ActiveSelf);
         Assert.All(Enumerable.Range(0, 100), i => Assert.Equal("Misc/M1", g.Prefs.GetString(ProfileKeys.Slot(i))));
-        Assert.Equal("INVENTORY FULL", g.Menu.notice!.Shown);
+        Assert.Equal("INVENTORY FULL", g.Menu.notice!.Message);
         g.Menu.No();
         Assert.False(g.Menu.BuyDialog.ActiveSelf);
     }

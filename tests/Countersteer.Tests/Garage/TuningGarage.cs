@@ -32,6 +32,7 @@ public static class TuningGarage
         SetupPanel.Build(menu, canvas);
         WheelsPanel.Build(menu, canvas);
         PaintPanel.Build(menu, canvas);
+        GarageHud.Build(menu, canvas);
         ShopPanel.Build(menu, canvas);
     }
 

@@ -48,7 +48,7 @@ public class WheelsAndPaintTests
         Assert.True(g.Menu.wheels_price.ActiveSelf);
         g.Menu.InstallWheel();
         Assert.Equal(["Wheels"], g.Flags());
-        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Shown);
+        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Message);
         g.Menu.GoBack();
         Assert.Equal(4, RimShown(g.Shown));
     }
@@ -104,6 +104,6 @@ public class WheelsAndPaintTests
         Assert.Equal(199, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(0.5f, g.Prefs.GetFloat(Cheap + "BodyColorR"));
         Assert.Equal(["Paint"], g.Flags());
-        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Shown);
+        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Message);
     }
 }

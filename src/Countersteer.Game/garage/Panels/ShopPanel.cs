@@ -6,7 +6,7 @@ namespace Countersteer;
 /// <summary>
 /// The parts shop of one category: a strip of part cards 230 units apart, three in view, paged by the arrows (or by
 /// walking the cards with the keyboard or pad); a card asks to confirm the purchase in the dialog, which is built
-/// here too and sits over everything, with the refusal banner above it.
+/// here too and sits over everything.
 /// </summary>
 public static class ShopPanel
 {
@@ -43,7 +43,6 @@ public static class ShopPanel
         menu.eShopMenu = root;
 
         BuildDialog(menu, canvas, pager);
-        menu.notice = NoticeBanner.Build(canvas);
         return root;
     }
 
