@@ -68,8 +68,38 @@ public sealed class UiSystem
     public UiDrawList BuildDrawList()
     {
         _drawList.Clear();
+        WorldTexts(_drawList);
         Walk(_drawList);
         return _drawList;
+    }
+
+    /// <summary>Texts standing in the world, seen through the main camera, under every canvas and farthest first.</summary>
+    void WorldTexts(UiDrawList draw)
+    {
+        var texts = Runtime.FindObjectsOfType<TextMesh>();
+        if (texts.Count == 0 || Camera.Main(Runtime) is not { } camera) return;
+        int sw = Runtime.Input.ScreenWidth, sh = Runtime.Input.ScreenHeight;
+        var placed = new List<(TextMesh Text, UiRect Rect, float Size)>();
+        foreach (var t in texts)
+        {
+            if (t.Text.Length == 0 || t.Color.A <= 0f) continue;
+            if (t.Place(camera, sw, sh, TextMeasurer) is { } p) placed.Add((t, p.Rect, p.FontSize));
+        }
+        // Smaller is farther: those go down first so near labels cover them.
+        placed.Sort((a, b) => a.Size.CompareTo(b.Size));
+        foreach (var (t, rect, size) in placed)
+            draw.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = rect,
+                Color = t.Color,
+                Text = t.Text,
+                FontSize = size,
+                Bold = t.Bold,
+                OutlineColor = t.OutlineColor is { } o ? o with { A = o.A * t.Color.A } : null,
+                OutlineWidth = MathF.Max(1f, size / 16f),
+                Source = t.Owner,
+            });
     }
 
     void Walk(UiDrawList? draw)
