@@ -18,6 +18,9 @@ public sealed class BootOptions
 
     public IInputBackend? Input { get; init; }
 
+    /// <summary>The development host: a few rewards are paid without a video. The "DeveloperMode" setting can ask for it too.</summary>
+    public bool DeveloperMode { get; init; }
+
     /// <summary>Builds the application service once the data folder is known.</summary>
     public Func<string, IApplication>? Application { get; init; }
 }
@@ -26,6 +29,9 @@ public sealed class BootOptions
 public static class GameBoot
 {
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>Setting that turns the development host on ("1" or "true"); off when absent, as in the shipped file.</summary>
+    public const string DeveloperModeSetting = "DeveloperMode";
 
     public static Runtime CreateRuntime(BootOptions options)
     {
@@ -36,16 +42,20 @@ public static class GameBoot
         Directory.CreateDirectory(data);
 
         var application = options.Application?.Invoke(data) ?? new HeadlessApplication(data, install);
-        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice);
+        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice, application.ShowNotice);
         if (notice is not null) application.ShowNotice(notice);
 
+        var settings = BuildSettings.Load(Path.Combine(install, SettingsFileName), Path.Combine(DataFolders.Config(), SettingsFileName), log);
+        bool developer = options.DeveloperMode || IsOn(settings.Get(DeveloperModeSetting));
+        if (developer) log.Line("development host: rewards are paid without videos");
         var platform = new Platform
         {
             Preferences = preferences,
             Analytics = new JsonLinesAnalytics(DataFolders.AnalyticsPath(data), log),
             Application = application,
-            Settings = BuildSettings.Load(Path.Combine(install, SettingsFileName),
-                Path.Combine(DataFolders.Config(), SettingsFileName), log),
+            Settings = settings,
+            Ads = new LocalAdService(log),
+            DevelopmentHost = developer,
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),
         };
@@ -56,6 +66,8 @@ public static class GameBoot
         log.Line($"profile: {DataFolders.ProfilePath(data)}");
         return runtime;
     }
+
+    static bool IsOn(string value) => value.Trim() is "1" || value.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Closes what the runtime holds open (the profile file).</summary>
     public static void Shutdown(Runtime runtime) => (runtime.Platform.Preferences as IDisposable)?.Dispose();

@@ -69,7 +69,9 @@ public sealed partial class Runtime
         float dt = MathF.Min(realDeltaSeconds, Clock.MaximumDeltaTime) * Clock.TimeScale;
 
         Input.BeginFrame(realDeltaSeconds);
-        (Platform.Push as LocalPushNotifications)?.Deliver();
+        Platform.Push.Deliver();
+        // Real seconds: a video plays on while the game is paused behind it.
+        (Platform.Ads as LocalAdService)?.Advance(realDeltaSeconds, CarriesOnAfterHookFailure);
         RunPendingStarts();
 
         _accumulator += dt;
@@ -111,6 +113,7 @@ public sealed partial class Runtime
             if ((c.Overrides & Component.Hooks.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokePhysicsStep());
         Physics.Step(GameClock.FixedDeltaTime);
         FlushDestroys();
+        FoldWorldHash();
         Clock.StepCount++;
         Clock.Time = frameTime;
         Clock.DeltaTime = frameDelta;

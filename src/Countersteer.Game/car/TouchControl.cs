@@ -26,7 +26,6 @@ public sealed partial class TouchControl : Component
 
         bool online = Multiplayer.IsConnected;
         if (!online) car = Runtime.FindWithTag("Player")?.GetComponent<Car>();
-        else if (orbitView?.IsMine == true) CreateOnlineCar();
 
         Runtime.Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, "START_RACE", "RACE COUNT",
             Prefs.GetInt(ProfileKeys.RaceCount).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));
@@ -43,9 +42,6 @@ public sealed partial class TouchControl : Component
         if (!online) driftScore ??= Runtime.Find("Canvas_Game")?.GetComponent<IDriftReceiver>();
         else if (orbitView?.IsMine == true) driftScore = GetComponent<IDriftReceiver>();
     }
-
-    /// <summary>Online: the room creates the player's car on every device and sets <see cref="car"/>.</summary>
-    partial void CreateOnlineCar();
 
     public void SetThrottle(int v) { if (car is not null) car.ThrottleValue = v; }
     public void SetBrake(int v) { if (car is not null) car.BrakeValue = v; }

@@ -29,6 +29,7 @@ public static class GarageScene
         var click2 = sounds.AddComponent<AudioSource>();
         click2.Clip = SoundBank.Refuse();
 
+        ad_manager.AddTo(rt);
         var menu = rt.CreateObject("Menu").AddComponent<Menu>();
         menu.Cars = CarList.Templates.ToList();
         menu.spawn = spawn.Transform;

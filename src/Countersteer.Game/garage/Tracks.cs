@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Countersteer.Engine;
 
 namespace Countersteer;
@@ -19,7 +20,8 @@ public static class Tracks
         new("CITY RACE", "Beat the bot across town", CityTrackScene.RaceName, 4, 10000, TrackLook.City),
     ];
 
-    static readonly Dictionary<TrackLook, Texture2D> _cards = new();
+    // Drawn once per look and shared by every runtime; test runtimes step in parallel.
+    static readonly ConcurrentDictionary<TrackLook, Texture2D> _cards = new();
 
     /// <summary>A small picture of the look: sky, horizon glow and a tarmac strip with a drift line.</summary>
     public static Texture2D Card(TrackLook look)
@@ -54,8 +56,7 @@ public static class Tracks
                 if (look == TrackLook.City && v < 0.55f && v > Skyline(u)) c = ((int)(u * 40f) + (int)(v * 30f)) % 3 == 0 ? Color.FromHex("#2E3A4C") : Color.FromHex("#56627A");
                 card.SetPixel(x, y, c.WithAlpha(1f));
             }
-        _cards[look] = card;
-        return card;
+        return _cards.GetOrAdd(look, card);
     }
 
     /// <summary>Top of the city's towers on the card, as a share of its height, stepping across it.</summary>

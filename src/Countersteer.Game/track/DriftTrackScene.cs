@@ -24,6 +24,8 @@ public static class DriftTrackScene
         var views = camera.AddComponent<CamManager>();
         views.cam_script = chase;
 
+        // A track opened straight from the command line brings its own; after the garage the garage's one serves.
+        ad_manager.AddTo(rt);
         var hud = GameCanvas.Build(rt);
         DashBuilder.Build(hud.Canvas.Owner);
 
