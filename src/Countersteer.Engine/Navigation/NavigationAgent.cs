@@ -8,7 +8,7 @@ namespace Countersteer.Engine;
 /// toward the way it moves at <see cref="TurningSpeed"/>. It moves on the physics step, so it is deterministic and
 /// costs one path query per new destination or warp. Without a surface it heads straight for the destination.
 /// </summary>
-public sealed class NavigationAgent : Component
+public sealed class NavigationAgent : Component, ISimulationState
 {
     readonly List<Vector3> _path = new();
     int _corner;
@@ -63,11 +63,13 @@ public sealed class NavigationAgent : Component
         _pathDirty = true;
     }
 
-    /// <summary>Puts the agent at once at the surface point nearest to <paramref name="position"/>, stopped, and finds its path again.</summary>
+    /// <summary>
+    /// Puts the agent at once at <paramref name="position"/>, stopped, and finds its path again. Off the surface it
+    /// first walks back to the nearest point of it.
+    /// </summary>
     public void Warp(Vector3 position)
     {
-        var surface = Surface();
-        Transform.Position = surface?.Graph.Closest(position, Radius)?.Point ?? position;
+        Transform.Position = position;
         CurrentSpeed = 0f;
         Velocity = Vector3.Zero;
         _pathDirty = true;
@@ -85,6 +87,12 @@ public sealed class NavigationAgent : Component
         agent.TurningSpeed = TurningSpeed;
         agent.Radius = Radius;
         return agent;
+    }
+
+    /// <summary>Where it is, how fast it goes and where it is going: all the next step reads.</summary>
+    public void HashState(StateHash hash)
+    {
+        hash.Add(Transform.Position).Add(Transform.Rotation).Add(CurrentSpeed).Add(Speed).Add(Destination).Add(_corner).Add(_path.Count).Add(_pathDirty);
     }
 
     NavigationSurface? Surface()

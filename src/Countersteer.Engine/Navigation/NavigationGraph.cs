@@ -55,7 +55,7 @@ public sealed class NavigationGraph
     /// <summary>The point of the surface nearest to <paramref name="position"/>, a lane's width counting; null when there are no lanes.</summary>
     public (Vector3 Point, int Lane)? Closest(Vector3 position, float margin = 0f)
     {
-        float best = float.MaxValue;
+        float best = float.MaxValue, bestToLine = float.MaxValue;
         Vector3 bestPoint = default;
         int bestLane = -1;
         for (int i = 0; i < _lanes.Count; i++)
@@ -63,7 +63,16 @@ public sealed class NavigationGraph
             var (ia, ib, w) = _lanes[i];
             var p = OnLane(_points[ia], _points[ib], MathF.Max(0f, w - margin), position);
             float d = Vector3.DistanceSquared(p, position);
-            if (d < best) { best = d; bestPoint = p; bestLane = i; }
+            // Where lanes overlap (round a junction) a point lies on several: the lane whose line is nearest is the
+            // one it is really on, or a path from it would start with a detour round the junction.
+            float toLine = Vector3.DistanceSquared(OnLane(_points[ia], _points[ib], 0f, position), position);
+            if (d < best - 1e-6f || (d <= best + 1e-6f && toLine < bestToLine))
+            {
+                best = MathF.Min(best, d);
+                bestToLine = toLine;
+                bestPoint = p;
+                bestLane = i;
+            }
         }
         return bestLane < 0 ? null : (bestPoint, bestLane);
     }

@@ -21,7 +21,8 @@ public sealed partial class Car
 
     bool _warnedNoNavi, _warnedNoSpots;
 
-    partial void DriveAsBot()
+    /// <summary>The input stage of a bot: goal, agent speed and pull-back, then the pedals from the agent's bearing.</summary>
+    void DriveAsBot()
     {
         AutoGearBox = true;
         if (driver is null)

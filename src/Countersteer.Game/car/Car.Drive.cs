@@ -205,8 +205,8 @@ public sealed partial class Car
 
     void NextInputs()
     {
-        if (AI) return;
-        if (Driveble) PollControls();
+        if (AI) DriveAsBot();
+        else if (Driveble) PollControls();
         else
         {
             ThrottleValue = 0f;

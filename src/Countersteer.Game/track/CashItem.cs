@@ -7,7 +7,7 @@ namespace Countersteer;
 /// A bundle of cash on a city street: 100 to 900 dollars, paid when the player's car drives into it. It always faces
 /// the camera; once taken it fades while its amount rises in front of the camera, and both go after 3 s.
 /// </summary>
-public sealed class CashItem : Component
+public sealed class CashItem : Component, ISimulationState
 {
     public int amount;
     /// <summary>True until collected.</summary>
@@ -20,6 +20,8 @@ public sealed class CashItem : Component
         amount = Random.RangeInclusive(1, 9) * 100;
         active = true;
     }
+
+    public void HashState(StateHash hash) => hash.Add(amount).Add(active);
 
     protected override void OnPhysicsStep() => Pickup.Present(this, active, amount.ToString(CultureInfo.InvariantCulture) + "$", info);
 

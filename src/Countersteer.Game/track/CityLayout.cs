@@ -15,14 +15,14 @@ public static class CityLayout
 {
     public const int Blocks = 6;
     public const float BlockSize = 60f;
-    public const float StreetWidth = 16f;
+    public const float StreetWidth = 20f;
     public const float Pitch = BlockSize + StreetWidth;
 
-    /// <summary>Height of the pavements and park lawns above the road: a kerb a car mounts with a bump.</summary>
-    public const float KerbHeight = 0.15f;
+    /// <summary>Height of the pavements and park lawns above the road: a kerb a car mounts with a bump, below every car's floor.</summary>
+    public const float KerbHeight = 0.08f;
 
     /// <summary>Pavement width round a block of buildings.</summary>
-    public const float Pavement = 4f;
+    public const float Pavement = 3f;
 
     /// <summary>Centre line of the ring road from the middle; the outer wall stands just beyond its far edge.</summary>
     public static float RingRoad => StreetCentre(Blocks);
@@ -66,9 +66,15 @@ public static class CityLayout
             }
     }
 
+    /// <summary>Streets between junctions inside the ring road: where the bots drive and the spots lie.</summary>
+    public static IEnumerable<((int K, int L) A, (int K, int L) B)> InnerSegments()
+        => StreetSegments().Where(s => Inner(s.A) && Inner(s.B));
+
+    static bool Inner((int K, int L) j) => j.K > 0 && j.K < Blocks && j.L > 0 && j.L < Blocks;
+
     /// <summary>
-    /// The drivable lanes: one down every street, kept 2 m clear of the kerbs, and four across the plaza from its
-    /// corners to the middle.
+    /// The lanes: one down every street inside the ring road, kept 2 m clear of the kerbs. The ring road has none: every junction a bot meets is a crossroads, so a turn
+    /// it runs wide of carries it on down the next street instead of into the outer wall.
     /// </summary>
     public static NavigationGraph Navigation()
     {
@@ -78,10 +84,7 @@ public static class CityLayout
         for (int k = 0; k < n; k++)
             for (int l = 0; l < n; l++) ids[k, l] = graph.AddPoint(Junction(k, l));
         float half = StreetWidth * 0.5f - 2f;
-        foreach (var (a, b) in StreetSegments()) graph.Connect(ids[a.K, a.L], ids[b.K, b.L], half);
-        int mid = Blocks / 2;
-        foreach (var (k, l) in new[] { (mid - 1, mid - 1), (mid + 1, mid - 1), (mid - 1, mid + 1), (mid + 1, mid + 1) })
-            graph.Connect(ids[k, l], ids[mid, mid], half);
+        foreach (var (a, b) in InnerSegments()) graph.Connect(ids[a.K, a.L], ids[b.K, b.L], half);
         return graph;
     }
 
@@ -93,7 +96,7 @@ public static class CityLayout
     {
         var spots = new List<Vector3>();
         int i = 0;
-        foreach (var (a, b) in StreetSegments())
+        foreach (var (a, b) in InnerSegments())
         {
             var pa = Junction(a.K, a.L);
             var pb = Junction(b.K, b.L);
@@ -112,15 +115,16 @@ public static class CityLayout
     /// <summary>The start grid: two places side by side on the middle avenue at the south end, facing north.</summary>
     public static readonly Vector3[] RaceGrid = { new(-3.5f, 0.05f, StreetCentre(0) + 22f), new(3.5f, 0.05f, StreetCentre(0) + 22f) };
 
-    /// <summary>The finish line's z: across the whole city in the last row of blocks.</summary>
-    public static float RaceFinishZ => BlockCentre(Blocks - 1);
+    /// <summary>The finish line's z: across the whole city, through the second row of blocks from the north.</summary>
+    public static float RaceFinishZ => BlockCentre(Blocks - 2);
 
-    /// <summary>Where the race's bot heads: all past the finish, on the northern streets.</summary>
+    /// <summary>Where the race's bot heads: all past the finish, on the last street before the ring road.</summary>
     public static List<Vector3> RaceGoals()
     {
         var goals = new List<Vector3>();
-        for (int k = 1; k < Blocks; k++) goals.Add(Junction(k, Blocks) + new Vector3(0f, 1f, 0f));
-        for (int k = 2; k <= 4; k++) goals.Add(new Vector3(StreetCentre(k), 1f, (RaceFinishZ + RingRoad) * 0.5f + 6f));
+        for (int k = 1; k < Blocks; k++) goals.Add(Junction(k, Blocks - 1) + new Vector3(0f, 1f, 0f));
+        for (int k = 1; k < Blocks - 1; k++)
+            goals.Add((Junction(k, Blocks - 1) + Junction(k + 1, Blocks - 1)) * 0.5f + new Vector3(0f, 1f, 0f));
         return goals;
     }
 }

@@ -25,9 +25,8 @@ public static partial class CityTrackEnvironment
     /// the city, each a box with wrap-round window bands, a darker shop floor, a parapet and sometimes a plant room.
     /// One mesh and one collider per building.
     /// </summary>
-    static void BuildingBlock(Runtime rt, int i, int j)
+    static void BuildingBlock(Runtime rt, RandomSource rnd, int i, int j)
     {
-        var rnd = rt.Random;
         var c = CityLayout.BlockCentre(i, j);
         float inner = CityLayout.BlockSize - CityLayout.Pavement * 2f;
         float baseY = CityLayout.KerbHeight;
@@ -74,9 +73,8 @@ public static partial class CityTrackEnvironment
     }
 
     /// <summary>A small park: lawn, a round fountain in the middle, trees round it. The basin and the trunks collide.</summary>
-    static void Park(Runtime rt, int i, int j)
+    static void Park(Runtime rt, RandomSource rnd, int i, int j)
     {
-        var rnd = rt.Random;
         var c = CityLayout.BlockCentre(i, j) + new Vector3(0f, CityLayout.KerbHeight, 0f);
         var park = rt.CreateObject($"Park {i},{j}");
         var parts = new List<MeshPart>();
@@ -115,9 +113,8 @@ public static partial class CityTrackEnvironment
     /// The plaza over the four middle blocks: pale paving at road level with a painted ring, planters with trees at
     /// its corners and benches along its edges, all outside the checkpoint hunt's square.
     /// </summary>
-    static void Plaza(Runtime rt)
+    static void Plaza(Runtime rt, RandomSource rnd)
     {
-        var rnd = rt.Random;
         float half = CityLayout.PlazaHalf;
         var plaza = rt.CreateObject("Plaza");
         var paving = MeshBuilder.Plane(half * 2f, half * 2f, 34, 34, "PlazaPaving");
@@ -166,9 +163,8 @@ public static partial class CityTrackEnvironment
     }
 
     /// <summary>Towers outside the wall, so the city does not end at a bare horizon. They only show; the wall stops the cars.</summary>
-    static void Skyline(Runtime rt)
+    static void Skyline(Runtime rt, RandomSource rnd)
     {
-        var rnd = rt.Random;
         var parts = new List<MeshPart>();
         float from = CityLayout.WallLine + 8f;
         for (float s = -from; s < from; s += 34f)

@@ -22,11 +22,18 @@ public static partial class CityTrackEnvironment
     static readonly Color KerbStone = new(0.75f, 0.74f, 0.7f);
     static readonly Color Lawn = new(0.3f, 0.45f, 0.2f);
 
+    /// <summary>
+    /// The city's own draws (building sizes, colours, trees): a fixed seed, so every visit and every player gets
+    /// the same streets and walls, and building a city takes nothing from the game's random streams.
+    /// </summary>
+    const int LayoutSeed = 1966;
+
     /// <summary>Builds the city; <paramref name="spots"/> are the children of "CityItemSpots" (the bot's goals, and the pickups' places).</summary>
     public static void Build(Runtime rt, IReadOnlyList<Vector3> spots)
     {
+        var rnd = new RandomSource(LayoutSeed);
         Sky(rt);
-        Ground(rt);
+        Ground(rt, rnd);
         Markings(rt);
         Pavements(rt);
         for (int i = 0; i < CityLayout.Blocks; i++)
@@ -34,13 +41,13 @@ public static partial class CityTrackEnvironment
             {
                 switch (CityLayout.KindOf(i, j))
                 {
-                    case BlockKind.Buildings: BuildingBlock(rt, i, j); break;
-                    case BlockKind.Park: Park(rt, i, j); break;
+                    case BlockKind.Buildings: BuildingBlock(rt, rnd, i, j); break;
+                    case BlockKind.Park: Park(rt, rnd, i, j); break;
                 }
             }
-        Plaza(rt);
+        Plaza(rt, rnd);
         OuterWall(rt);
-        Skyline(rt);
+        Skyline(rt, rnd);
         StreetLights(rt);
 
         rt.CreateObject("Navigation").AddComponent<NavigationSurface>().Graph = CityLayout.Navigation();
@@ -78,7 +85,7 @@ public static partial class CityTrackEnvironment
         r.SkyTop = new Color(0.3f, 0.48f, 0.76f); r.SkyHorizon = new Color(0.86f, 0.8f, 0.72f);
     }
 
-    static void Ground(Runtime rt)
+    static void Ground(Runtime rt, RandomSource rnd)
     {
         float size = (CityLayout.WallLine + 60f) * 2f;
         var ground = rt.CreateObject("Ground");
@@ -91,7 +98,7 @@ public static partial class CityTrackEnvironment
         var uvs = tarmac.Uvs;
         for (int i = 0; i < uvs.Length; i++) uvs[i] *= road / 8f;
         tarmac.Uvs = uvs;
-        var texture = AsphaltTexture(rt.Random);
+        var texture = AsphaltTexture(rnd);
         rt.CreateObject("Roads").AddComponent<MeshRenderer>()
             .Set(tarmac, new Material("Roads", Asphalt * 1.1f) { Texture = texture, Glossiness = 0.05f }).CastShadows = false;
         // Beyond the wall: rough ground to the fog.

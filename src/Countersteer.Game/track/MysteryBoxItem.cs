@@ -6,7 +6,7 @@ namespace Countersteer;
 /// A mystery box: a tuning part drawn from the parts catalogue's folders or, one time in ten, a whole car. A part
 /// goes into the lowest free inventory slot; with all 100 full the box stays where it is, to be taken later.
 /// </summary>
-public sealed class MysteryBoxItem : Component
+public sealed class MysteryBoxItem : Component, ISimulationState
 {
     /// <summary>The catalogue's categories, as its folders list them.</summary>
     public List<string> categories = new();
@@ -65,6 +65,8 @@ public sealed class MysteryBoxItem : Component
     public static bool IsKnownCar(string instanceName)
         => instanceName.EndsWith(Template.InstanceSuffix, StringComparison.Ordinal)
            && CarList.IndexOf(Template.BaseName(instanceName)) >= 0;
+
+    public void HashState(StateHash hash) => hash.Add(active).Add(NewCar).Add(target.Length).Add(target_category.Length);
 
     protected override void OnPhysicsStep() => Pickup.Present(this, active, target + " " + target_category + "!", info);
 

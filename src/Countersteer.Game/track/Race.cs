@@ -9,7 +9,7 @@ namespace Countersteer;
 /// race toward increasing world z. When the player crosses the finish's z, whoever is farther along z has won (a
 /// tie goes to the bot); the win pays "Prize" into "Cash", and the garage loads behind the result.
 /// </summary>
-public sealed class Race : Component
+public sealed class Race : Component, ISimulationState
 {
     /// <summary>The car template both racers are made from.</summary>
     public Template? car;
@@ -95,6 +95,8 @@ public sealed class Race : Component
         yield return TimedSequence.WaitSeconds(1.2f);
         Show("");
     }
+
+    public void HashState(StateHash hash) => hash.Add(Finished).Add(Win);
 
     void Horn() => horn_sound?.Play();
 

@@ -9,7 +9,7 @@ namespace Countersteer;
 /// place within <see cref="radiusX"/> by <see cref="radiusY"/> of the world origin. When the timer runs out the
 /// checkpoint is gone for the rest of the visit. Only the player's car ("Player") counts.
 /// </summary>
-public sealed class checkpoint_game1 : Component
+public sealed class checkpoint_game1 : Component, ISimulationState
 {
     /// <summary>Dollars per checkpoint reached.</summary>
     public int reward;
@@ -24,6 +24,8 @@ public sealed class checkpoint_game1 : Component
 
     public const float TimeToReach = 14f;
     public const float RewardShowTime = 3f;
+
+    public void HashState(StateHash hash) => hash.Add(GameStarted).Add(timer).Add(text_timer).Add(Transform.Position);
 
     protected override void OnTriggerEnter(Collider other)
     {
