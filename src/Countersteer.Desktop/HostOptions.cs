@@ -27,6 +27,7 @@ public sealed class HostOptions
           --headless            run without a window (needs no display); prints each scene load
           --seconds N           stop after N seconds of game time (with --headless or --screenshot)
           --screenshot PATH     open the window, run --seconds of game time, save a PNG to PATH and exit
+          --server [--port N]   run only the room server for online play (headless; Ctrl+C stops it)
           --help                show this text
         """;
 

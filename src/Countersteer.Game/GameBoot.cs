@@ -18,6 +18,9 @@ public sealed class BootOptions
 
     public IInputBackend? Input { get; init; }
 
+    /// <summary>The room service; null gives the game's own client (with the embedded server when no address is set).</summary>
+    public Func<BuildSettings, Log, IMultiplayer>? Multiplayer { get; init; }
+
     /// <summary>Builds the application service once the data folder is known.</summary>
     public Func<string, IApplication>? Application { get; init; }
 }
@@ -39,18 +42,21 @@ public static class GameBoot
         var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice);
         if (notice is not null) application.ShowNotice(notice);
 
+        var settings = BuildSettings.Load(Path.Combine(install, SettingsFileName), Path.Combine(DataFolders.Config(), SettingsFileName), log);
         var platform = new Platform
         {
             Preferences = preferences,
             Analytics = new JsonLinesAnalytics(DataFolders.AnalyticsPath(data), log),
             Application = application,
-            Settings = BuildSettings.Load(Path.Combine(install, SettingsFileName),
-                Path.Combine(DataFolders.Config(), SettingsFileName), log),
+            Settings = settings,
+            Multiplayer = options.Multiplayer?.Invoke(settings, log) ?? OnlineRules.Client(settings, log),
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),
         };
         // The shop's part icons are drawn in code; the catalogue finds them among the resources.
         PartIcons.RegisterAll(platform.Resources, CarCatalog.All);
+        // What the room makes by name is found among the resources.
+        OnlineTemplates.RegisterAll(platform.Resources);
         var runtime = new Runtime(GameScenes.Table(), platform, options.Seed, log);
         platform.Analytics.Initialize();
         log.Line($"profile: {DataFolders.ProfilePath(data)}");
@@ -58,5 +64,9 @@ public static class GameBoot
     }
 
     /// <summary>Closes what the runtime holds open (the profile file).</summary>
-    public static void Shutdown(Runtime runtime) => (runtime.Platform.Preferences as IDisposable)?.Dispose();
+    public static void Shutdown(Runtime runtime)
+    {
+        runtime.Platform.Multiplayer.Dispose();
+        (runtime.Platform.Preferences as IDisposable)?.Dispose();
+    }
 }

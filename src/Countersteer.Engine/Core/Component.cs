@@ -32,6 +32,7 @@ public abstract class Component
     public RandomSource Random => Runtime.Random;
     public IPreferences Prefs => Runtime.Platform.Preferences;
     public Log Log => Runtime.Log;
+    public IMultiplayer Multiplayer => Runtime.Platform.Multiplayer;
 
     public bool IsDestroyed { get; internal set; }
 

@@ -70,6 +70,8 @@ public sealed partial class Runtime
 
         Input.BeginFrame(realDeltaSeconds);
         (Platform.Push as LocalPushNotifications)?.Deliver();
+        // Room callbacks, copies and remote calls arrive here, on the game thread, once a frame.
+        Platform.Multiplayer.Service(this);
         RunPendingStarts();
 
         _accumulator += dt;

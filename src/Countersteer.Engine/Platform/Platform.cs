@@ -10,4 +10,6 @@ public sealed class Platform
     public BuildSettings Settings { get; init; } = BuildSettings.Empty;
     public ResourceLoader Resources { get; init; } = ResourceLoader.Empty;
     public IInputBackend Input { get; init; } = new ScriptedInput();
+    /// <summary>The room service; offline unless the host gives it one that can connect.</summary>
+    public IMultiplayer Multiplayer { get; init; } = new OfflineMultiplayer();
 }

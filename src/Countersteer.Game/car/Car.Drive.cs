@@ -17,7 +17,11 @@ public sealed partial class Car
 
     protected override void OnPhysicsStep()
     {
-        if (!isMine) return;
+        if (!isMine)
+        {
+            CopyStep();
+            return;
+        }
 
         Measure();
         TurboSounds();

@@ -16,12 +16,12 @@ public sealed partial class TouchControl : Component
     /// <summary>The shift-up and shift-down buttons, shown with the manual gearbox.</summary>
     public SceneObject? gearbox1, gearbox2;
     public IDriftReceiver? driftScore;
-    public INetworkView? orbitView;
+    public NetworkView? orbitView;
     public Spawn? getCarList;
 
     protected override void OnStart()
     {
-        orbitView = GetComponent<INetworkView>();
+        orbitView = GetComponent<NetworkView>();
         getCarList = Runtime.FindObjectOfType<Spawn>();
 
         bool online = Multiplayer.IsConnected;
