@@ -15,6 +15,7 @@ public sealed class HostOptions
     public float? Seconds { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool Help { get; private set; }
+    public bool Developer { get; private set; }
 
     public const string Usage = """
         Usage: Countersteer [options]
@@ -27,6 +28,7 @@ public sealed class HostOptions
           --headless            run without a window (needs no display); prints each scene load
           --seconds N           stop after N seconds of game time (with --headless or --screenshot)
           --screenshot PATH     open the window, run --seconds of game time, save a PNG to PATH and exit
+          --dev                 development host: rewards are paid at once, without videos
           --server [--port N]   run only the room server for online play (headless; Ctrl+C stops it)
           --help                show this text
         """;
@@ -49,6 +51,7 @@ public sealed class HostOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--dev": o.Developer = true; break;
                 case "--data":
                     o.DataFolder = Value();
                     if (o.DataFolder is null) { error = "--data needs a folder"; return null; }

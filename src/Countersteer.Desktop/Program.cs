@@ -80,6 +80,7 @@ public static class Program
             Seed = options.Seed ?? Environment.TickCount,
             Input = input,
             Application = application,
+            DeveloperMode = options.Developer,
         };
         Runtime runtime;
         try { runtime = GameBoot.CreateRuntime(boot); }
@@ -88,6 +89,8 @@ public static class Program
             Console.Error.WriteLine($"Countersteer: cannot use the data folder: {e.Message}");
             return null;
         }
+        // The player's game, windowed or not, logs a failing component and goes on; a test stops at it.
+        runtime.CarryOnAfterHookFailures();
         return runtime;
     }
 

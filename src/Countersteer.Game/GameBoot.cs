@@ -21,6 +21,9 @@ public sealed class BootOptions
     /// <summary>The room service; null gives the game's own client (with the embedded server when no address is set).</summary>
     public Func<BuildSettings, Log, IMultiplayer>? Multiplayer { get; init; }
 
+    /// <summary>The development host: a few rewards are paid without a video. The "DeveloperMode" setting can ask for it too.</summary>
+    public bool DeveloperMode { get; init; }
+
     /// <summary>Builds the application service once the data folder is known.</summary>
     public Func<string, IApplication>? Application { get; init; }
 }
@@ -29,6 +32,9 @@ public sealed class BootOptions
 public static class GameBoot
 {
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>Setting that turns the development host on ("1" or "true"); off when absent, as in the shipped file.</summary>
+    public const string DeveloperModeSetting = "DeveloperMode";
 
     public static Runtime CreateRuntime(BootOptions options)
     {
@@ -39,10 +45,12 @@ public static class GameBoot
         Directory.CreateDirectory(data);
 
         var application = options.Application?.Invoke(data) ?? new HeadlessApplication(data, install);
-        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice);
+        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice, application.ShowNotice);
         if (notice is not null) application.ShowNotice(notice);
 
         var settings = BuildSettings.Load(Path.Combine(install, SettingsFileName), Path.Combine(DataFolders.Config(), SettingsFileName), log);
+        bool developer = options.DeveloperMode || IsOn(settings.Get(DeveloperModeSetting));
+        if (developer) log.Line("development host: rewards are paid without videos");
         var platform = new Platform
         {
             Preferences = preferences,
@@ -50,6 +58,8 @@ public static class GameBoot
             Application = application,
             Settings = settings,
             Multiplayer = options.Multiplayer?.Invoke(settings, log) ?? OnlineRules.Client(settings, log),
+            Ads = new LocalAdService(log),
+            DevelopmentHost = developer,
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),
         };
@@ -62,6 +72,8 @@ public static class GameBoot
         log.Line($"profile: {DataFolders.ProfilePath(data)}");
         return runtime;
     }
+
+    static bool IsOn(string value) => value.Trim() is "1" || value.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Closes what the runtime holds open (the profile file).</summary>
     public static void Shutdown(Runtime runtime)

@@ -127,7 +127,10 @@ public sealed partial class RoomClient
                 }
             }
             try { receiver.Invoke(component, values); }
-            catch (TargetInvocationException e) { _log.Warning($"room service: call {method} failed: {e.InnerException}"); }
+            catch (TargetInvocationException e) when (_runtime?.CarriesOnAfterHookFailure ?? true)
+            {
+                _log.Warning($"room service: call {method} failed: {e.InnerException}");
+            }
             return;
         }
     }

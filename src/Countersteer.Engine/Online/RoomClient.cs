@@ -218,7 +218,10 @@ public sealed partial class RoomClient : IMultiplayer
         foreach (var t in _targets.ToArray())
         {
             try { callback(t); }
-            catch (Exception e) { _log.Warning($"room callback of {t.GetType().Name} failed: {e}"); }
+            catch (Exception e) when (_runtime?.CarriesOnAfterHookFailure ?? true)
+            {
+                _log.Warning($"room callback of {t.GetType().Name} failed: {e}");
+            }
         }
     }
 
@@ -231,8 +234,9 @@ public sealed partial class RoomClient : IMultiplayer
             if (_net.IsRunning) _net.PollEvents();
             MakePendingCopies();
         }
-        catch (Exception e)
+        catch (Exception e) when (runtime.CarriesOnAfterHookFailure)
         {
+            // A player's build goes on; a test fails with the exception, as for any hook.
             _log.Warning($"room service: {e}");
         }
     }

@@ -55,14 +55,9 @@ public sealed partial class Car
         SetFriction(RR);
         ReportDrift();
 
+        // Online the step ends by telling the other members where this car is.
         if (isOnline) SendState();
     }
-
-    /// <summary>Online state sync; the room code fills it in.</summary>
-    partial void SendState();
-
-    /// <summary>The bot's own inputs; the bot driver fills it in.</summary>
-    partial void DriveAsBot();
 
     void Measure()
     {
@@ -84,7 +79,7 @@ public sealed partial class Car
     }
 
     /// <summary>A uniform integer from 0 to 2 that comes up 2.</summary>
-    bool OneInThree() => Random.RangeInclusive(0, 2) == 2;
+    bool OneInThree() => LocalRandom.RangeInclusive(0, 2) == 2;
 
     void EngineAndDrivePower()
     {
@@ -217,8 +212,8 @@ public sealed partial class Car
 
     void NextInputs()
     {
-        if (AI) DriveAsBot();
-        else if (Driveble) PollControls();
+        if (AI) return;
+        if (Driveble) PollControls();
         else
         {
             ThrottleValue = 0f;

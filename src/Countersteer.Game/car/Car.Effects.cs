@@ -21,6 +21,6 @@ public sealed partial class Car
         var cam = Runtime.FindWithTag(Camera.MainCameraTag);
         if (cam is null) return;
         float k = Speed / 10f + 1f;
-        cam.Transform.Rotate(Random.Range(-0.1f, 0.1f) / k, Random.Range(-0.1f, 0.1f) / k, Random.Range(-0.1f, 0.1f) / k);
+        cam.Transform.Rotate(LocalRandom.Range(-0.1f, 0.1f) / k, LocalRandom.Range(-0.1f, 0.1f) / k, LocalRandom.Range(-0.1f, 0.1f) / k);
     }
 }

@@ -89,7 +89,7 @@ public sealed partial class Car
                 PlayBlowOff(full: false, 4f * TurboVolume);
                 BOV_played = true;
             }
-            if (P > 0.3f && Random.RangeInclusive(0, 9) >= 6) BackfireBurst();
+            if (P > 0.3f && LocalRandom.RangeInclusive(0, 9) >= 6) BackfireBurst();
         }
     }
 

@@ -8,12 +8,13 @@ namespace Countersteer;
 /// </summary>
 public static class CarList
 {
-    static IReadOnlyList<Template>? _templates;
+    // Built once and shared: a template is only a recipe, and test runtimes step in parallel.
+    static readonly Lazy<IReadOnlyList<Template>> _templates = new(() => CarCatalog.All.Select(CreateTemplate).ToArray());
 
     /// <summary>The speed, m/s, at which a car's free yaw rate is given: about Speed 72, a fast drift.</summary>
     const float SpinFreeYawSpeed = 30f;
 
-    public static IReadOnlyList<Template> Templates => _templates ??= CarCatalog.All.Select(CreateTemplate).ToArray();
+    public static IReadOnlyList<Template> Templates => _templates.Value;
 
     /// <summary>A car template: the procedural model, then the car component with the car data's scene values.</summary>
     public static Template CreateTemplate(CarSpec data) => new(data.Name, root =>

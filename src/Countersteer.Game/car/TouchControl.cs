@@ -44,9 +44,6 @@ public sealed partial class TouchControl : Component
         else if (orbitView?.IsMine == true) driftScore = GetComponent<IDriftReceiver>();
     }
 
-    /// <summary>Online: the room creates the player's car on every device and sets <see cref="car"/>.</summary>
-    partial void CreateOnlineCar();
-
     public void SetThrottle(int v) { if (car is not null) car.ThrottleValue = v; }
     public void SetBrake(int v) { if (car is not null) car.BrakeValue = v; }
     public void SetEbrake(int v) { if (car is not null) car.EBrakeValue = v; }

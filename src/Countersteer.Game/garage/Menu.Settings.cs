@@ -277,8 +277,8 @@ public sealed partial class Menu
     {
         string secret = Runtime.Platform.Settings.Get(ConsoleCodeSetting);
         if (secret.Length == 0 || !string.Equals(code, secret, StringComparison.Ordinal)) return;
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + ConsoleCash);
-        Prefs.SetInt(ProfileKeys.Yen, Prefs.GetInt(ProfileKeys.Yen) + ConsoleYen);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), ConsoleCash));
+        Prefs.SetInt(ProfileKeys.Yen, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Yen), ConsoleYen));
         RefreshMoney();
     }
 }

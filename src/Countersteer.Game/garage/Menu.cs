@@ -129,7 +129,7 @@ public sealed partial class Menu : Component
         if (Prefs.GetInt(ProfileKeys.NewGame) != 1)
         {
             Prefs.SetInt(ProfileKeys.Cash, newGameCash);
-            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(Random.Range(10000, 98765)));
+            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(LocalRandom.Range(10000, 98765)));
             // A new player sees the car list first.
             GoCarsMenu();
             Prefs.SetInt(ProfileKeys.FirstCar, 0);
@@ -144,7 +144,7 @@ public sealed partial class Menu : Component
 
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
-        if (Random.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
+        if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
         player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
         ShowTeam();
         Time.TargetFrameRate = 60;
@@ -285,7 +285,6 @@ public sealed partial class Menu : Component
     {
         TuningMode = true;
         MainMenuMode = false;
-        LoadInventory();
         Click1();
     }
 
@@ -327,7 +326,6 @@ public sealed partial class Menu : Component
     /// <summary>The parts shop for one category. From the tuning panel the shop shows over it, and GoBack clears both.</summary>
     public void Go_eShop(string category)
     {
-        FillShop(category);
         eShopMode = true;
         MainMenuMode = false;
         Click1();
@@ -338,14 +336,12 @@ public sealed partial class Menu : Component
     {
         EngineMode = false;
         EnginePartMode = true;
-        FillEnginePart(name);
     }
 
     public void GoSetupMenu()
     {
         SetupMode = true;
         TuningMode = false;
-        FillGearSliders();
         Click1();
     }
 
@@ -354,14 +350,12 @@ public sealed partial class Menu : Component
     {
         WheelsMode = true;
         TuningMode = false;
-        FillWheelShop();
     }
 
     public void GoPaintMenu()
     {
         MainMenuMode = false;
         PaintMode = true;
-        FillPaint();
         Click1();
         Click1();
     }
@@ -373,6 +367,7 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
@@ -400,17 +395,6 @@ public sealed partial class Menu : Component
         Prefs.SetInt(ProfileKeys.RateGame, 1);
     }
 
-    // What the panels filled by the other files of this class do when they open or run; each file implements its own.
-    partial void LoadInventory();
-    partial void FillShop(string category);
-    partial void FillEnginePart(string name);
-    partial void FillGearSliders();
-    partial void FillWheelShop();
-    partial void FillPaint();
-    partial void StartLot();
-    partial void AuctionStep();
-    /// <summary>Puts the player's own car back after the auction hall.</summary>
-    partial void LeaveAuction();
     /// <summary>Applies the stored settings (sound, window, links) at start.</summary>
     partial void ApplySettings();
 

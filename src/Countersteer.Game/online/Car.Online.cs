@@ -28,7 +28,7 @@ public sealed partial class Car
         Cam.Owner.Tag = "Untagged";
     }
 
-    partial void SendState()
+    void SendState()
         => netview?.StreamToOthers("SendData", Transform.Position, Transform.EulerAngles, EnginePitch, rpm, FL.SteerAngle);
 
     /// <summary>An own car tells one member who came later its looks and its driver's name.</summary>

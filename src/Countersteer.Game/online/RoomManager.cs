@@ -40,7 +40,8 @@ public sealed class RoomManager : MultiplayerCallbacks
 
     public void CreateRoom()
     {
-        int n = Random.RangeInclusive(0, 9999);
+        // A local draw: which room this client names changes nothing in the shared simulation.
+        int n = LocalRandom.RangeInclusive(0, 9999);
         Multiplayer.CreateRoom("Room" + n.ToString(CultureInfo.InvariantCulture), Options);
     }
 

@@ -6,7 +6,7 @@ namespace Countersteer;
 // Online the controls make the player's car through the room, so every member gets a copy.
 public sealed partial class TouchControl
 {
-    partial void CreateOnlineCar()
+    void CreateOnlineCar()
     {
         if (getCarList is null) { Log.Warning("controls: no spawn on this track to take the car list from"); return; }
         int index = Prefs.GetInt(ProfileKeys.Car);

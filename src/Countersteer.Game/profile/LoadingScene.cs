@@ -36,6 +36,8 @@ public static class LoadingScene
         UiBuilder.Label(tipArea, "Heading", "TIP", UiPlace.At(UiAlign.TopLeft, 28, 16, 200, 28), UiTheme.SmallSize, UiTheme.Accent, UiAlign.TopLeft, bold: true);
         var tip = UiBuilder.Label(tipArea, "Message", "", UiPlace.Fill(28, 46, 28, 14), UiTheme.BodySize, align: UiAlign.TopLeft);
 
+        // The run's ad manager: it starts here and serves every later scene.
+        ad_manager.AddTo(rt);
         var loader = rt.CreateObject("Loader").AddComponent<start_load>();
         loader.car = car.Transform;
         loader.loading_info = group;

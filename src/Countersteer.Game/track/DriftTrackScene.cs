@@ -17,6 +17,8 @@ public static class DriftTrackScene
         var views = BuildCamera(camera);
         camera.Transform.Position = pose.Position + new System.Numerics.Vector3(0f, 3f, -7f);
 
+        // A track opened straight from the command line brings its own; after the garage the garage's one serves.
+        ad_manager.AddTo(rt);
         var hud = GameCanvas.Build(rt);
         DashBuilder.Build(hud.Canvas.Owner);
 

@@ -25,10 +25,8 @@ sealed class RealGarage
             Application = app,
             Settings = new BuildSettings(settings ?? new Dictionary<string, string>()),
         };
-        var rt = new Runtime(scenes ?? GameScenes.Table(), platform);
-        var host = new HeadlessHost(rt).Start("menu");
-        host.RunSteps(1);
-        return new RealGarage { Runtime = rt, Host = host, App = app };
+        var run = SceneRun.Load("menu", seed: 1, platform: platform, scenes: scenes).Steps("garage opens", 1);
+        return new RealGarage { Runtime = run.Runtime, Host = run.Host, App = app };
     }
 }
 
@@ -159,8 +157,7 @@ public class GraphicsLevelTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(ProfileKeys.GraphicsLevel, 2);
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs });
-        new HeadlessHost(rt).Start("DriftTrackSnow").RunSteps(1);
+        var rt = SceneRun.Load("DriftTrackSnow", seed: 1, platform: new Platform { Preferences = prefs }).Steps("first step", 1).Runtime;
         var camera = Camera.Main(rt)!;
         Assert.True(camera.GetComponent<ImageEffects>()!.ToneMapping);
         Assert.Equal(400f, camera.FarClip);

@@ -59,7 +59,7 @@ public class MatchmakingTests
         using var rig = new OnlineRig();
         const int seed = 7;
         // The name the matchmaker will draw first, held by a closed room so the random join fails too.
-        string taken = "Room" + new RandomSource(seed).RangeInclusive(0, 9999);
+        string taken = "Room" + new RandomSource(~seed).RangeInclusive(0, 9999);
         var holderLog = new Log();
         using var holder = OnlineRig.Client(rig.Address, holderLog);
         var holderRt = new Runtime(new SceneTable().Add("x", _ => { }), new Platform { Multiplayer = holder });

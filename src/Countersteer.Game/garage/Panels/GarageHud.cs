@@ -36,6 +36,12 @@ public static class GarageHud
             UiTheme.HeadingSize, UiTheme.AccentSoft, UiAlign.Right, bold: true);
         menu.CarPower.OutlineColor = UiTheme.Outline;
 
+        var notice = UiBuilder.Panel(canvas, "Notice", UiPlace.At(UiAlign.Top, 0f, 92f, 640f, 52f), UiTheme.Panel, 26f);
+        var message = UiBuilder.Label(notice.Owner, "Text", "", UiPlace.Fill(18f, 4f, 18f, 4f), UiTheme.BodySize, UiTheme.AccentSoft, bold: true);
+        message.ShrinkToFit = true;
+        message.Wrap = false;
+        menu.notice = notice.Owner.AddComponent<GarageNotice>();
+
         var loading = UiBuilder.Picture(canvas, "Loading", Artwork.Backdrop(), UiPlace.Fill());
         UiBuilder.Label(loading.Owner, "Text", "LOADING…", UiPlace.Centered(600f, 80f), UiTheme.TitleSize, bold: true);
         loading.Owner.SetActive(false);
