@@ -26,8 +26,10 @@ public sealed class DesktopHost
         if (runtime.Clock.TargetFrameRate == -1) runtime.Clock.TargetFrameRate = 60;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, GameInfo.Title);
+        // Opened hidden and small: the monitor's size is known only once there is a window, and a first window far
+        // larger than the screen would already bring the X connection down.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(_options.Width, 640), Math.Min(_options.Height, 360), GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Countersteer: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
@@ -36,9 +38,14 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (back, pause); only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _windowedSize = (_options.Width, _options.Height);
+        _application.SetMonitor(MonitorSize(), WindowSizes());
+        var (width, height) = DesktopApplication.FitToMonitor((_options.Width, _options.Height), _application.Monitor);
+        if ((width, height) != (_options.Width, _options.Height))
+            runtime.Log.Warning($"window {_options.Width}x{_options.Height} is larger than the screen; opening {width}x{height}");
+        Raylib.SetWindowSize(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowedSize = (width, height);
         if (_options.Fullscreen) ToggleFullscreen();
-        _application.SetResolutions(WindowSizes());
         ReportWindow();
 
         var renderer = new SceneRenderer();
@@ -162,11 +169,16 @@ public sealed class DesktopHost
         if (clicked || _noticeLeft <= 0f) _notice = null;
     }
 
+    static (int Width, int Height) MonitorSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
     /// <summary>Common window sizes that fit the monitor, and the monitor's own size last.</summary>
     static List<(int Width, int Height)> WindowSizes()
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (mw, mh) = MonitorSize();
         var sizes = new List<(int, int)>();
         foreach (var (w, h) in new[] { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) })
             if (w <= mw && h <= mh) sizes.Add((w, h));

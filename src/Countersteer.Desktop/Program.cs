@@ -73,9 +73,21 @@ public static class Program
 
     internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application)
     {
+        string? data = null;
+        if (options.DataFolder is { } asked)
+        {
+            // An empty or blank name would otherwise fall through to the default folder, or throw.
+            try { data = string.IsNullOrWhiteSpace(asked) ? null : Path.GetFullPath(asked); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+            if (data is null)
+            {
+                Console.Error.WriteLine($"Countersteer: cannot use the data folder: '{asked}' is not a folder name");
+                return null;
+            }
+        }
         var boot = new BootOptions
         {
-            DataFolder = options.DataFolder is null ? null : Path.GetFullPath(options.DataFolder),
+            DataFolder = data,
             FirstScene = options.Scene,
             Seed = options.Seed ?? Environment.TickCount,
             Input = input,

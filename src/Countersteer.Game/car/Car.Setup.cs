@@ -79,7 +79,7 @@ public sealed partial class Car
         if (connected)
         {
             isMine = netview?.IsMine ?? true;
-            if (isMine) netview?.SendToOthers("SendPlayerInfo", Prefs.GetString(ProfileKeys.PlayerName));
+            if (isMine) netview?.SendToOthers("SendPlayerInfo", PlayerNames.ForOthers(PlayerNames.Read(Prefs)));
         }
         else isMine = true;
         isOnline = connected;

@@ -145,7 +145,7 @@ public sealed partial class Menu : Component
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
         if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
         ShowTeam();
         Time.TargetFrameRate = 60;
 
