@@ -84,8 +84,9 @@ public class MatchmakingTests
         var a = rig.Matchmaker("A", 1);
         Assert.True(rig.PumpUntil(() => a.Client.InRoom));
         var b = rig.Matchmaker("B", 2);
+        Assert.True(rig.PumpUntil(() => b.Client.InRoom));
         var c = rig.Matchmaker("C", 3);
-        Assert.True(rig.PumpUntil(() => b.Client.InRoom && c.Client.InRoom && a.Client.PlayerList.Count == 3));
+        Assert.True(rig.PumpUntil(() => c.Client.InRoom && a.Client.PlayerList.Count == 3));
         var switched = new List<NetPlayer>();
         b.Client.AddCallbackTarget(new Recorder(p => switched.Add(p)));
 

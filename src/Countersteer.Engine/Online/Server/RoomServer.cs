@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
@@ -145,6 +146,7 @@ public sealed partial class RoomServer : IDisposable
             try { LeaveRoom(client); }
             catch (Exception e) { _log.Warning($"room server: leaving failed for {client.Label}: {e}"); }
         }
+        Flush();
     }
 
     void OnReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod delivery)
@@ -166,6 +168,7 @@ public sealed partial class RoomServer : IDisposable
                 if (client.Refused["packet that failed to process"] == 1) _log.Warning($"room server: {e}");
             }
         }
+        Flush();
     }
 
     bool TakeToken(Client c)
@@ -187,8 +190,32 @@ public sealed partial class RoomServer : IDisposable
         if (n == 1) _log.Line($"room server: {c.Label}: refused {kind} (more of these are counted, not logged)");
     }
 
+    // Sends wait until the lock is let go: LiteNetLib raises its events under locks of its own, so calling into it
+    // while holding ours could deadlock two of its threads.
+    readonly List<(LiteNetPeer Peer, byte[] Data, int Length, DeliveryMethod Delivery)> _outbox = new();
+
     void Send(Client to, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
     {
-        to.Peer.Send(_out.Span, delivery);
+        var copy = ArrayPool<byte>.Shared.Rent(_out.Length);
+        _out.Span.CopyTo(copy);
+        _outbox.Add((to.Peer, copy, _out.Length, delivery));
+    }
+
+    /// <summary>Sends what the last event queued; call with the lock let go.</summary>
+    void Flush()
+    {
+        (LiteNetPeer Peer, byte[] Data, int Length, DeliveryMethod Delivery)[] batch;
+        lock (_gate)
+        {
+            if (_outbox.Count == 0) return;
+            batch = _outbox.ToArray();
+            _outbox.Clear();
+        }
+        foreach (var (peer, data, length, delivery) in batch)
+        {
+            try { if (peer.ConnectionState == ConnectionState.Connected) peer.Send(data, 0, length, delivery); }
+            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+            ArrayPool<byte>.Shared.Return(data);
+        }
     }
 }
