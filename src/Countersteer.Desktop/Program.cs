@@ -71,7 +71,8 @@ public static class Program
         return 0;
     }
 
-    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application)
+    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application,
+        IScreenCapture? capture = null)
     {
         string? data = null;
         if (options.DataFolder is { } asked)
@@ -93,6 +94,7 @@ public static class Program
             Input = input,
             Application = application,
             DeveloperMode = options.Developer,
+            ScreenCapture = capture,
         };
         Runtime runtime;
         try { runtime = GameBoot.CreateRuntime(boot); }

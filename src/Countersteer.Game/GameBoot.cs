@@ -24,6 +24,9 @@ public sealed class BootOptions
     /// <summary>The development host: a few rewards are paid without a video. The "DeveloperMode" setting can ask for it too.</summary>
     public bool DeveloperMode { get; init; }
 
+    /// <summary>The host's screen capture; none without a window.</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
+
     /// <summary>Builds the application service once the data folder is known.</summary>
     public Func<string, IApplication>? Application { get; init; }
 }
@@ -59,6 +62,7 @@ public static class GameBoot
             Settings = settings,
             Multiplayer = options.Multiplayer?.Invoke(settings, log) ?? OnlineRules.Client(settings, log),
             Ads = new LocalAdService(log),
+            ScreenCapture = options.ScreenCapture ?? new NoScreenCapture(),
             DevelopmentHost = developer,
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),

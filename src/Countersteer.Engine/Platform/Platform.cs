@@ -11,6 +11,7 @@ public sealed class Platform
     public ResourceLoader Resources { get; init; } = ResourceLoader.Empty;
     public IInputBackend Input { get; init; } = new ScriptedInput();
     public IAdService Ads { get; init; } = new LocalAdService();
+    public IScreenCapture ScreenCapture { get; init; } = new NoScreenCapture();
 
     /// <summary>
     /// A developer asked for the development host (the host's --dev option or the "DeveloperMode" setting): a few

@@ -203,10 +203,10 @@ public sealed partial class Car
     /// <summary>Tuning power from the engine stages; only the garage's stage screen uses it.</summary>
     public void SetPower()
     {
-        int turboStage = Prefs.GetInt(CarKey("Turbo"));
-        THP = 5 * Prefs.GetInt(CarKey("Pistons")) + 4 * Prefs.GetInt(CarKey("Exhaust")) + 3 * Prefs.GetInt(CarKey("Intake"))
-              + 40 * turboStage + 6 * Prefs.GetInt(CarKey("ECU"));
-        if (turboStage >= 1) Turbo = true;
+        int hp = 0;
+        foreach (var part in EngineStages.All) hp += part.HpPerStage * Prefs.GetInt(CarKey(part.Name));
+        THP = hp;
+        if (Prefs.GetInt(CarKey("Turbo")) >= 1) Turbo = true;
     }
 
     // ---- parts ------------------------------------------------------------------------------------------------

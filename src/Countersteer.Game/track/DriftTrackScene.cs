@@ -21,6 +21,7 @@ public static class DriftTrackScene
         ad_manager.AddTo(rt);
         var hud = GameCanvas.Build(rt);
         DashBuilder.Build(hud.Canvas.Owner);
+        Share_Screenshot.AddTo(hud.Canvas);
 
         var spawn = rt.CreateObject("Spawn");
         spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
