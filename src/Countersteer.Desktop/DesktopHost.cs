@@ -20,8 +20,10 @@ public sealed class DesktopHost
     public int Run()
     {
         var input = new RaylibInput();
-        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory));
+        var capture = new DesktopScreenCapture();
+        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory), capture);
         if (runtime is null || _application is null) return 2;
+        capture.Log = runtime.Log;
         // Desktop play aims at 60 frames a second unless the game asks otherwise.
         if (runtime.Clock.TargetFrameRate == -1) runtime.Clock.TargetFrameRate = 60;
 
@@ -57,7 +59,7 @@ public sealed class DesktopHost
             audio.Start();
             runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
             if (!Program.StartRuntime(runtime, _options.Scene)) return 2;
-            Loop(runtime, renderer, painter, audio);
+            Loop(runtime, renderer, painter, audio, capture);
         }
         finally
         {
@@ -70,7 +72,7 @@ public sealed class DesktopHost
         return 0;
     }
 
-    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio)
+    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio, DesktopScreenCapture capture)
     {
         var app = _application!;
         int appliedFps = int.MinValue;
@@ -106,6 +108,7 @@ public sealed class DesktopHost
             renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             painter.Draw(runtime);
             SaveScreenshots(app, runtime.Log);
+            capture.SaveFrame();
             DrawNotice(app, runtime.Input, dt);
             Raylib.EndDrawing();
 

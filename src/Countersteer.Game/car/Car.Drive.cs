@@ -17,7 +17,11 @@ public sealed partial class Car
 
     protected override void OnPhysicsStep()
     {
-        if (!isMine) return;
+        if (!isMine)
+        {
+            CopyStep();
+            return;
+        }
 
         Measure();
         TurboSounds();
@@ -51,6 +55,9 @@ public sealed partial class Car
         SetFriction(RL);
         SetFriction(RR);
         ReportDrift();
+
+        // Online the step ends by telling the other members where this car is.
+        if (isOnline) SendState();
     }
 
     void Measure()

@@ -46,6 +46,7 @@ public static class CarList
         car.Brakes = root.Find("Brakes");
         car.smoke = SmokeTemplate.Create();
         car.crash_fx = CrashFX.Template();
+        car.player_info = player_info.Template;
         CarSounds.Attach(root, car);
     });
 

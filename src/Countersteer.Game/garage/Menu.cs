@@ -279,6 +279,7 @@ public sealed partial class Menu : Component
     {
         TuningMode = true;
         MainMenuMode = false;
+        LoadInventory();
         Click1();
     }
 
@@ -320,6 +321,7 @@ public sealed partial class Menu : Component
     /// <summary>The parts shop for one category. From the tuning panel the shop shows over it, and GoBack clears both.</summary>
     public void Go_eShop(string category)
     {
+        FillShop(category);
         eShopMode = true;
         MainMenuMode = false;
         Click1();
@@ -330,12 +332,14 @@ public sealed partial class Menu : Component
     {
         EngineMode = false;
         EnginePartMode = true;
+        FillEnginePart(name);
     }
 
     public void GoSetupMenu()
     {
         SetupMode = true;
         TuningMode = false;
+        FillGearSliders();
         Click1();
     }
 
@@ -344,12 +348,14 @@ public sealed partial class Menu : Component
     {
         WheelsMode = true;
         TuningMode = false;
+        FillWheelShop();
     }
 
     public void GoPaintMenu()
     {
         MainMenuMode = false;
         PaintMode = true;
+        FillPaint();
         Click1();
         Click1();
     }

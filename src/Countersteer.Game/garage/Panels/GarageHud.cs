@@ -23,10 +23,23 @@ public static class GarageHud
         menu.Yen_Text = Chip(canvas, "Yen", -36f, 130f, UiTheme.TextColor);
         menu.Bank = Chip(canvas, "Cash", -176f, 170f, UiTheme.Money);
 
-        var reward = UiBuilder.Button(canvas, "WatchVideo", "▶  +" + Menu.CoinReward + "$", UiPlace.At(UiAlign.TopRight, -356f, 26f, 150f, 50f),
+        // The video offer: its caption alternates between the call and the promise, and the button pulses.
+        var reward = UiBuilder.Button(canvas, "WatchVideo", "▶  " + WatchVideoButton.Call, UiPlace.At(UiAlign.TopRight, -356f, 26f, 200f, 50f),
             menu.Watch_Video_Ad, UiTheme.Accent, UiTheme.SmallSize + 2f);
+        var caption = reward.Owner.AddComponent<WatchVideoButton>();
+        caption.text = reward.Owner.Find("Text")!.GetComponent<Text>();
         reward.Owner.SetActive(false);
         menu.WatchVideoButton = reward.Owner;
+
+        // The one-press 500$ gift under the money labels; it comes back each time the garage is loaded.
+        var ads = canvas.AddChild("Ads").AddComponent<Ads>();
+        var gift = UiBuilder.Button(canvas, "GetCash", WatchVideo.Reward, UiPlace.At(UiAlign.TopRight, -36f, 92f, 130f, 76f),
+            color: new Color(0.24f, 0.6f, 0.34f), fontSize: UiTheme.SmallSize + 2f);
+        var watch = gift.Owner.AddComponent<WatchVideo>();
+        watch.ads_manager = ads;
+        watch.Bank = menu.Bank;
+        watch.text = gift.Owner.Find("Text")!.GetComponent<Text>();
+        gift.OnClick.AddListener(watch.ShowAd);
 
         menu.CarName = UiBuilder.Label(canvas, "CarName", "", UiPlace.At(UiAlign.BottomRight, -44f, -78f, 620f, 64f),
             UiTheme.TitleSize * 1.15f, align: UiAlign.Right, bold: true);
