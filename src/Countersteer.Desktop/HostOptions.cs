@@ -29,6 +29,7 @@ public sealed class HostOptions
           --seconds N           stop after N seconds of game time (with --headless or --screenshot)
           --screenshot PATH     open the window, run --seconds of game time, save a PNG to PATH and exit
           --dev                 development host: rewards are paid at once, without videos
+          --server [--port N]   run only the room server for online play (headless; Ctrl+C stops it)
           --help                show this text
         """;
 

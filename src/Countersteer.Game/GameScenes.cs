@@ -15,5 +15,7 @@ public static class GameScenes
         .Add("DriftTrackNight", rt => DriftTrackScene.Build(rt, TrackLook.Night))
         .Add("DriftTrackSnow", rt => DriftTrackScene.Build(rt, TrackLook.Snow))
         .Add(CityTrackScene.Name, CityTrackScene.Build)
-        .Add(CityTrackScene.RaceName, CityTrackScene.BuildRace);
+        .Add(CityTrackScene.RaceName, CityTrackScene.BuildRace)
+        .Add(OnlineScenes.EntryName, OnlineScenes.BuildEntry)
+        .Add(OnlineScenes.TrackName, OnlineScenes.BuildTrack);
 }

@@ -43,6 +43,13 @@ public static class MathEx
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
+    /// <summary>Rises from 0 to <paramref name="length"/> and falls back over every 2 × length of t.</summary>
+    public static float PingPong(float t, float length)
+    {
+        float r = Repeat(t, length * 2f);
+        return length - MathF.Abs(r - length);
+    }
+
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);

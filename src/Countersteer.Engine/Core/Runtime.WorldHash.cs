@@ -24,7 +24,10 @@ public sealed partial class Runtime
         if (c is Rigidbody or ISimulationState) _hashed.Remove(c);
     }
 
-    void FoldWorldHash()
+    void FoldWorldHash() => WorldHash = ComputeWorldHash();
+
+    /// <summary>Folds the hash of the world as it is now; the runtime does this after every physics step.</summary>
+    public ulong ComputeWorldHash()
     {
         var hash = _worldHash;
         hash.Reset();
@@ -37,6 +40,6 @@ public sealed partial class Runtime
             else if (c is Rigidbody) hash.Add(0u); // not simulated yet (inactive): still a place in the order
             if (c is ISimulationState state) state.HashState(hash);
         }
-        WorldHash = hash.Value;
+        return hash.Value;
     }
 }

@@ -305,9 +305,13 @@ public sealed partial class Runtime
 
     internal void ReportHookFailure(Component c, string what, Exception e)
     {
-        Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' {what}: {e}");
+        // The whole stack once per class; a hook that fails every frame then adds one short line each time.
         if (_failedClasses.Add(c.GetType()))
+        {
+            Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' {what}: {e}");
             Platform.Application.ShowNotice($"Something went wrong in {c.GetType().Name}; the game carries on (details in the log).");
+        }
+        else Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' {what} again: {e.GetType().Name}: {e.Message}");
     }
 
     internal void DispatchTrigger(Component c, Collider other, bool enter)

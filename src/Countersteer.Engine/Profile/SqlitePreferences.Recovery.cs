@@ -97,7 +97,7 @@ public sealed partial class SqlitePreferences
     /// </summary>
     static IPreferences ReadOnlyCopy(string full, SqliteException openError, Log log, out string notice)
     {
-        string why = Why(openError);
+        string why = WhyNotWritable(full, openError);
         var copy = new MemoryPreferences();
         if (!File.Exists(full))
         {
@@ -135,6 +135,19 @@ public sealed partial class SqlitePreferences
         log.Warning($"profile {full} could not be opened ({openError.Message}) nor read; left untouched, progress will not be saved");
         notice = $"Your profile cannot be opened ({why}); it is left as it is and progress in this session will not be saved.";
         return copy;
+    }
+
+    // SQLite reports a write-protected file in several ways (read-only, or an I/O error on its journal); asking the
+    // file itself gives the player the plain reason.
+    static string WhyNotWritable(string full, SqliteException e)
+    {
+        try
+        {
+            if (File.Exists(full)) File.OpenHandle(full, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
+        }
+        catch (UnauthorizedAccessException) { return "the profile file is read-only"; }
+        catch (IOException) { }
+        return Why(e);
     }
 
     const string NotSavedNotice = "Your profile could not be opened, so progress in this session will not be saved.";

@@ -73,33 +73,36 @@ public sealed class UiSystem
         return _drawList;
     }
 
-    /// <summary>Texts standing in the world, seen through the main camera, under every canvas and farthest first.</summary>
+    /// <summary>3D texts go under every canvas, farthest first: a name over a car never covers the HUD, and a near label covers a far one.</summary>
     void WorldTexts(UiDrawList draw)
     {
         var texts = Runtime.FindObjectsOfType<TextMesh>();
         if (texts.Count == 0 || Camera.Main(Runtime) is not { } camera) return;
         int sw = Runtime.Input.ScreenWidth, sh = Runtime.Input.ScreenHeight;
-        var placed = new List<(TextMesh Text, UiRect Rect, float Size)>();
+        var placed = new List<(TextMesh Text, Vector2 Centre, float Size)>();
         foreach (var t in texts)
         {
-            if (t.Text.Length == 0 || t.Color.A <= 0f) continue;
-            if (t.Place(camera, sw, sh, TextMeasurer) is { } p) placed.Add((t, p.Rect, p.FontSize));
+            if (!t.IsActiveAndEnabled || t.Text.Length == 0 || t.Color.A <= 0f || t.Project(camera, sw, sh) is not var (centre, size)) continue;
+            placed.Add((t, centre, size));
         }
-        // Smaller is farther: those go down first so near labels cover them.
         placed.Sort((a, b) => a.Size.CompareTo(b.Size));
-        foreach (var (t, rect, size) in placed)
+        foreach (var (t, centre, size) in placed)
+        {
+            float width = TextMeasurer.MeasureWidth(t.Text, size, t.Bold);
+            float height = TextMeasurer.LineHeight(size);
             draw.Add(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text,
-                Rect = rect,
+                Rect = new UiRect(centre.X - width / 2f, centre.Y - height / 2f, width, height),
                 Color = t.Color,
                 Text = t.Text,
                 FontSize = size,
                 Bold = t.Bold,
                 OutlineColor = t.OutlineColor is { } o ? o with { A = o.A * t.Color.A } : null,
-                OutlineWidth = MathF.Max(1f, size / 16f),
+                OutlineWidth = MathF.Max(1.5f, size / 14f),
                 Source = t.Owner,
             });
+        }
     }
 
     void Walk(UiDrawList? draw)

@@ -100,13 +100,7 @@ public sealed partial class Menu : Component
 
     protected override void OnCreate()
     {
-        c = Prefs.GetInt(ProfileKeys.Car);
-        if (c < 0 || c >= Cars.Count)
-        {
-            // Only the garage writes "Car", but a profile from another build or a hand edit must not take the garage down.
-            Log.Warning($"garage: saved car {c} is not in the list of {Cars.Count}; showing car 0");
-            c = 0;
-        }
+        c = CarList.Selected(Prefs, Cars.Count, Log);
         SpawnCar(c);
         if (music is not null && Runtime.Find(music.Name + Template.InstanceSuffix) is null)
         {
@@ -145,7 +139,7 @@ public sealed partial class Menu : Component
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
         if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
         ShowTeam();
         Time.TargetFrameRate = 60;
 
@@ -253,6 +247,8 @@ public sealed partial class Menu : Component
         Show(EnginePartMenu, EnginePartMode);
         Show(WheelsMenu, WheelsMode);
 
+        if (AuctionMode) AuctionStep();
+
         if (MainMenuMode)
         {
             float p = PingPong(Time.Time / 3f, 1f) / 1.5f;
@@ -283,6 +279,7 @@ public sealed partial class Menu : Component
     {
         TuningMode = true;
         MainMenuMode = false;
+        LoadInventory();
         Click1();
     }
 
@@ -324,6 +321,7 @@ public sealed partial class Menu : Component
     /// <summary>The parts shop for one category. From the tuning panel the shop shows over it, and GoBack clears both.</summary>
     public void Go_eShop(string category)
     {
+        FillShop(category);
         eShopMode = true;
         MainMenuMode = false;
         Click1();
@@ -334,12 +332,14 @@ public sealed partial class Menu : Component
     {
         EngineMode = false;
         EnginePartMode = true;
+        FillEnginePart(name);
     }
 
     public void GoSetupMenu()
     {
         SetupMode = true;
         TuningMode = false;
+        FillGearSliders();
         Click1();
     }
 
@@ -348,12 +348,14 @@ public sealed partial class Menu : Component
     {
         WheelsMode = true;
         TuningMode = false;
+        FillWheelShop();
     }
 
     public void GoPaintMenu()
     {
         MainMenuMode = false;
         PaintMode = true;
+        FillPaint();
         Click1();
         Click1();
     }
@@ -365,12 +367,14 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
         if (Yen_Text is not null) Yen_Text.Value = Number(yen - 1) + "¥";
         AuctionMode = true;
         MainMenuMode = false;
+        StartLot();
         GarageVisual?.SetActive(false);
         AuctionVisual?.SetActive(true);
         Click1();
@@ -413,6 +417,7 @@ public sealed partial class Menu : Component
         {
             GarageVisual?.SetActive(true);
             AuctionVisual?.SetActive(false);
+            LeaveAuction();
             MainMenuMode = true;
             AuctionMode = false;
         }
@@ -421,7 +426,7 @@ public sealed partial class Menu : Component
         {
             CarsMode = false;
             MainMenuMode = true;
-            int current = Prefs.GetInt(ProfileKeys.Car);
+            int current = CarList.Selected(Prefs, Cars.Count, Log);
             // The browsed car goes; c keeps the browsed index so the arrows carry on from there.
             if (c != current) SpawnCar(current);
         }

@@ -50,6 +50,7 @@ public static class PickupTemplates
         info.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
         var text = info.AddComponent<TextMesh>();
         text.CharacterSize = 0.7f;
+        text.MaxPixelSize = 80f;
         text.Color = colour;
         return text;
     }

@@ -77,6 +77,9 @@ public class HookFailureTests
         var warnings = rt.Log.Recent.Where(l => l.IsWarning).Select(l => l.Text).ToList();
         Assert.Equal(2, warnings.Count);
         Assert.All(warnings, w => Assert.Contains("no smoke in frame", w));
+        // The stack trace goes to the log once per class, not once per frame.
+        Assert.Contains("Faulty.OnFrame", warnings[0]);
+        Assert.DoesNotContain(" at ", warnings[1]);
         Assert.Contains("Faulty", Assert.Single(app.Notices));
         // Every component kept getting its frames, the failing ones included.
         Assert.All(rt.AllComponents.OfType<Faulty>(), f => Assert.Equal(5, f.Frames));

@@ -98,9 +98,9 @@ public class PlayerNameTests
 
     [Theory]
     [InlineData("  Kenji \u0007 ", "Kenji")]
-    [InlineData("", "Player12345")]
-    [InlineData(" \t ", "Player12345")]
-    public void The_field_stores_the_clean_name_and_an_empty_one_keeps_the_old(string typed, string stored)
+    [InlineData("", "")]
+    [InlineData(" \t ", "")]
+    public void The_field_stores_the_clean_name_and_an_emptied_one_stores_empty(string typed, string stored)
     {
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(0, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
@@ -111,6 +111,33 @@ public class PlayerNameTests
         Assert.Equal(stored, prefs.GetString(ProfileKeys.PlayerName));
         Assert.Equal(stored, g.Menu.player_name!.Text);
     }
+
+    [Theory]
+    [InlineData("Kenji\nDrifts", "Kenji Drifts")]
+    [InlineData("\u0007Keiko\u202E", "Keiko")]
+    public void A_stored_name_is_cleaned_when_the_garage_reads_it(string stored, string shown)
+    {
+        var prefs = new MemoryPreferences();
+        TestGarage.KnownProfile(0, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
+        prefs.SetString(ProfileKeys.PlayerName, stored);
+        var g = RealGarage.Start(prefs);
+        Assert.Equal(shown, g.Menu.player_name!.Text);
+    }
+
+    [Fact]
+    public void A_megabyte_name_reads_as_its_first_sixteen_characters()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(ProfileKeys.PlayerName, string.Concat(Enumerable.Repeat("Drift\n", 200_000)));
+        Assert.Equal("Drift Drift Drif", PlayerNames.Read(prefs));
+    }
+
+    [Theory]
+    [InlineData("", PlayerNames.Placeholder)]
+    [InlineData("\u200B", PlayerNames.Placeholder)]
+    [InlineData("Kenji", "Kenji")]
+    public void Others_see_a_placeholder_for_an_empty_name(string name, string seen)
+        => Assert.Equal(seen, PlayerNames.ForOthers(name));
 }
 
 public class GraphicsLevelTests
