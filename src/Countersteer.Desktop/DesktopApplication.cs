@@ -107,6 +107,10 @@ public sealed class DesktopApplication : IApplication, IDisplaySettings
         PendingWindowSize = (width, height);
     }
 
+    public bool FrameTimes { get; private set; }
+
+    public void SetFrameTimes(bool on) => FrameTimes = on;
+
     /// <summary>The host reports what the window really is (after F11, a drag of its border, or a change made).</summary>
     public void WindowChanged(bool fullscreen, int windowedWidth, int windowedHeight)
     {

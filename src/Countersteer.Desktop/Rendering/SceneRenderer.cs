@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Desktop.Stats;
 using Countersteer.Engine;
 using Raylib_cs;
 using Camera = Countersteer.Engine.Camera;
@@ -30,6 +31,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<(ParticleEmitter Emitter, float Distance)> _emitters = new();
     readonly List<MeshRenderer> _casters = new();
     readonly Dictionary<string, int> _locations = new();
+
+    /// <summary>Where each pass's time goes, when someone measures.</summary>
+    public FrameStats? Stats { get; set; }
 
     public SceneRenderer()
     {
@@ -96,6 +100,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             lightViewProj = lightView * lightProjection;
             DrawShadowMap(lightView, lightProjection);
         }
+        Stats?.Mark(FramePass.Shadows);
 
         if (offscreen)
         {
@@ -104,6 +109,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         var settings = runtime.Rendering;
         DrawBackground(camera, settings, view * projection, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Stats?.Mark(FramePass.Sky);
         SetFrameUniforms(settings, sun, cameraPosition, lightViewProj, shadows);
 
         var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
@@ -111,6 +118,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         int textureLimit = quality.TextureLimit;
         foreach (var (r, _) in _opaque) DrawRenderer(r, textureLimit, blended: false);
         Rlgl.DrawRenderBatchActive();
+        Stats?.Mark(FramePass.Opaque);
         if (_blended.Count > 0)
         {
             _blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -121,12 +129,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawParticles(camera);
         End3D(saved);
+        Stats?.Mark(FramePass.Blended);
 
         if (offscreen)
         {
             Raylib.EndTextureMode();
             Present(effects, post, screenWidth, screenHeight);
+            Rlgl.DrawRenderBatchActive();
         }
+        Stats?.Mark(FramePass.Post);
         EndFrame();
     }
 
