@@ -27,7 +27,9 @@ public sealed class DesktopHost
         if (runtime.Clock.TargetFrameRate == -1) runtime.Clock.TargetFrameRate = 60;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: on a software or integrated GPU it costs a third of the frame. The high graphics
+        // level smooths edges with a post-process filter instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Width, _options.Height, GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {

@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Countersteer.Desktop.Stats;
 
 /// <summary>
-/// Frame times and the time of each pass, gathered over one-second windows. While it measures, every pass waits
-/// for the GPU to finish before its time is read (<see cref="Mark"/>), so the split shows where the pixels cost;
-/// while nobody looks it does nothing at all and the GPU overlaps passes as usual.
+/// Frame times and the time of each pass, gathered over one-second windows. To split a frame by pass each pass
+/// must wait for the GPU to finish (<see cref="Mark"/>), which slows that frame, so only every
+/// <see cref="SampleEvery"/>th frame is split, and the frame times come from the frames in between. While
+/// nobody looks it does nothing at all.
 /// </summary>
 public sealed class FrameStats
 {
@@ -13,9 +14,15 @@ public sealed class FrameStats
 
     readonly Func<double> _clock;
     readonly Action _finishGpu;
+    /// <summary>One frame in this many is split by pass.</summary>
+    public const int SampleEvery = 8;
+
     readonly List<double> _frames = new();
     readonly double[] _passTotals = new double[PassCount];
     double _windowStart, _frameStart = double.NaN, _lastMark;
+    int _framesInWindow, _sampledInWindow;
+    long _frameIndex;
+    bool _sampling;
 
     /// <param name="clock">Seconds, from any start.</param>
     /// <param name="finishGpu">Waits until the GPU has done all it was given.</param>
@@ -43,30 +50,44 @@ public sealed class FrameStats
         FrameSummary? completed = null;
         if (!Measuring)
         {
-            _frames.Clear();
-            Array.Clear(_passTotals);
+            Reset(now);
             _frameStart = double.NaN;
-            _windowStart = now;
+            _sampling = false;
             return null;
         }
-        if (!double.IsNaN(_frameStart)) _frames.Add(now - _frameStart);
-        if (now - _windowStart >= 1.0 && _frames.Count > 0)
+        // The first second starts with the first frame measured.
+        if (double.IsNaN(_frameStart)) Reset(now);
+        else
+        {
+            _framesInWindow++;
+            if (!_sampling) _frames.Add(now - _frameStart);
+        }
+        if (now - _windowStart >= 1.0 && _framesInWindow > 0)
         {
             completed = Summarise(now - _windowStart);
             Last = completed;
-            _frames.Clear();
-            Array.Clear(_passTotals);
-            _windowStart = now;
+            Reset(now);
         }
         _frameStart = now;
         _lastMark = now;
+        _sampling = _frameIndex++ % SampleEvery == 0;
+        if (_sampling) _sampledInWindow++;
         return completed;
+    }
+
+    void Reset(double now)
+    {
+        _frames.Clear();
+        Array.Clear(_passTotals);
+        _framesInWindow = 0;
+        _sampledInWindow = 0;
+        _windowStart = now;
     }
 
     /// <summary>Ends a pass: everything since the previous mark (or the frame's top) counts to <paramref name="pass"/>.</summary>
     public void Mark(FramePass pass)
     {
-        if (!Measuring || double.IsNaN(_frameStart)) return;
+        if (!_sampling) return;
         if (pass != FramePass.Logic) _finishGpu();
         double now = _clock();
         _passTotals[(int)pass] += now - _lastMark;
@@ -78,8 +99,9 @@ public sealed class FrameStats
         var sorted = _frames.ToArray();
         Array.Sort(sorted);
         var passes = new double[PassCount];
-        for (int i = 0; i < PassCount; i++) passes[i] = _passTotals[i] / sorted.Length * 1000.0;
-        return new FrameSummary(sorted.Length / seconds, Percentile(sorted, 0.5) * 1000.0, Percentile(sorted, 0.95) * 1000.0, passes);
+        int sampled = Math.Max(1, _sampledInWindow);
+        for (int i = 0; i < PassCount; i++) passes[i] = _passTotals[i] / sampled * 1000.0;
+        return new FrameSummary(_framesInWindow / seconds, Percentile(sorted, 0.5) * 1000.0, Percentile(sorted, 0.95) * 1000.0, passes);
     }
 
     /// <summary>Nearest-rank percentile of sorted values.</summary>
