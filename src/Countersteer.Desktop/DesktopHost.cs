@@ -21,16 +21,20 @@ public sealed class DesktopHost
     public int Run()
     {
         IInputBackend input = _options.Drive ? new DrivenInput(new RaylibInput()) : new RaylibInput();
-        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory));
+        var capture = new DesktopScreenCapture();
+        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory), capture);
         if (runtime is null || _application is null) return 2;
+        capture.Log = runtime.Log;
         // Desktop play aims at 60 frames a second unless the game asks otherwise.
         if (runtime.Clock.TargetFrameRate == -1) runtime.Clock.TargetFrameRate = 60;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampled window: on a software or integrated GPU it costs a third of the frame. The high graphics
-        // level smooths edges with a post-process filter instead.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, GameInfo.Title);
+        // Opened hidden and small: the monitor's size is known only once there is a window, and a first window far
+        // larger than the screen would already bring the X connection down. No multisampled window: on a software
+        // or integrated GPU it costs a third of the frame; the high graphics level smooths edges with a
+        // post-process filter instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(_options.Width, 640), Math.Min(_options.Height, 360), GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Countersteer: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
@@ -39,9 +43,14 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (back, pause); only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _windowedSize = (_options.Width, _options.Height);
+        _application.SetMonitor(MonitorSize(), WindowSizes());
+        var (width, height) = DesktopApplication.FitToMonitor((_options.Width, _options.Height), _application.Monitor);
+        if ((width, height) != (_options.Width, _options.Height))
+            runtime.Log.Warning($"window {_options.Width}x{_options.Height} is larger than the screen; opening {width}x{height}");
+        Raylib.SetWindowSize(width, height);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowedSize = (width, height);
         if (_options.Fullscreen) ToggleFullscreen();
-        _application.SetResolutions(WindowSizes());
         ReportWindow();
 
         var renderer = new SceneRenderer();
@@ -64,7 +73,7 @@ public sealed class DesktopHost
             audio.Start();
             runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
             if (!Program.StartRuntime(runtime, _options.Scene)) return 2;
-            Loop(runtime, renderer, painter, audio, statsFile);
+            Loop(runtime, renderer, painter, audio, capture, statsFile);
         }
         finally
         {
@@ -78,7 +87,8 @@ public sealed class DesktopHost
         return 0;
     }
 
-    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio, StatsFile? statsFile)
+    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio, DesktopScreenCapture capture,
+        StatsFile? statsFile)
     {
         var app = _application!;
         int appliedFps = int.MinValue;
@@ -131,6 +141,7 @@ public sealed class DesktopHost
             renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             painter.Draw(runtime);
             SaveScreenshots(app, runtime.Log);
+            capture.SaveFrame();
             DrawNotice(app, runtime.Input, dt);
             if (app.FrameTimes) FrameReadout.Draw(stats.Last, Environment.WorkingSet);
             Rlgl.DrawRenderBatchActive();
@@ -199,11 +210,16 @@ public sealed class DesktopHost
         if (clicked || _noticeLeft <= 0f) _notice = null;
     }
 
+    static (int Width, int Height) MonitorSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
     /// <summary>Common window sizes that fit the monitor, and the monitor's own size last.</summary>
     static List<(int Width, int Height)> WindowSizes()
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (mw, mh) = MonitorSize();
         var sizes = new List<(int, int)>();
         foreach (var (w, h) in new[] { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) })
             if (w <= mw && h <= mh) sizes.Add((w, h));

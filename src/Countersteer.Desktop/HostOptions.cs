@@ -25,6 +25,7 @@ public sealed class HostOptions
     public int? FrameCap { get; private set; }
     /// <summary>Stop after this many drawn frames.</summary>
     public int? Frames { get; private set; }
+    public bool Developer { get; private set; }
 
     public const string Usage = """
         Usage: Countersteer [options]
@@ -42,6 +43,8 @@ public sealed class HostOptions
           --stats FILE          write one JSON line of frame times, pass times and memory per second to FILE
           --frames N            stop after N drawn frames
           --fps N               cap the frame rate at N frames a second, 0 for no cap (default: the game's 60)
+          --dev                 development host: rewards are paid at once, without videos
+          --server [--port N]   run only the room server for online play (headless; Ctrl+C stops it)
           --help                show this text
         """;
 
@@ -63,6 +66,7 @@ public sealed class HostOptions
                 case "--help" or "-h": o.Help = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
+                case "--dev": o.Developer = true; break;
                 case "--data":
                     o.DataFolder = Value();
                     if (o.DataFolder is null) { error = "--data needs a folder"; return null; }

@@ -68,8 +68,35 @@ public sealed class UiSystem
     public UiDrawList BuildDrawList()
     {
         _drawList.Clear();
+        WorldTexts(_drawList);
         Walk(_drawList);
         return _drawList;
+    }
+
+    /// <summary>3D texts go under every canvas: a name over a car never covers the HUD.</summary>
+    void WorldTexts(UiDrawList draw)
+    {
+        var texts = Runtime.FindObjectsOfType<TextMesh>();
+        if (texts.Count == 0 || Camera.Main(Runtime) is not { } camera) return;
+        int sw = Runtime.Input.ScreenWidth, sh = Runtime.Input.ScreenHeight;
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.Text.Length == 0 || t.Project(camera, sw, sh) is not var (centre, size)) continue;
+            float width = TextMeasurer.MeasureWidth(t.Text, size, bold: true);
+            float height = TextMeasurer.LineHeight(size);
+            draw.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = new UiRect(centre.X - width / 2f, centre.Y - height / 2f, width, height),
+                Color = t.Color,
+                Text = t.Text,
+                FontSize = size,
+                Bold = true,
+                OutlineColor = new Color(0f, 0f, 0f, 0.85f),
+                OutlineWidth = MathF.Max(1.5f, size / 14f),
+                Source = t.Owner,
+            });
+        }
     }
 
     void Walk(UiDrawList? draw)

@@ -27,7 +27,7 @@ public sealed partial class Car : Component
     public bool isMine;
     /// <summary>A room connection existed before the first frame.</summary>
     public bool isOnline;
-    public INetworkView? netview;
+    public NetworkView? netview;
     /// <summary>Floating name tag for another player's car.</summary>
     public Template? player_info;
     /// <summary>Last received pose of another player's car.</summary>

@@ -100,13 +100,7 @@ public sealed partial class Menu : Component
 
     protected override void OnCreate()
     {
-        c = Prefs.GetInt(ProfileKeys.Car);
-        if (c < 0 || c >= Cars.Count)
-        {
-            // Only the garage writes "Car", but a profile from another build or a hand edit must not take the garage down.
-            Log.Warning($"garage: saved car {c} is not in the list of {Cars.Count}; showing car 0");
-            c = 0;
-        }
+        c = CarList.Selected(Prefs, Cars.Count, Log);
         SpawnCar(c);
         if (music is not null && Runtime.Find(music.Name + Template.InstanceSuffix) is null)
         {
@@ -129,7 +123,7 @@ public sealed partial class Menu : Component
         if (Prefs.GetInt(ProfileKeys.NewGame) != 1)
         {
             Prefs.SetInt(ProfileKeys.Cash, newGameCash);
-            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(Random.Range(10000, 98765)));
+            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(LocalRandom.Range(10000, 98765)));
             // A new player sees the car list first.
             GoCarsMenu();
             Prefs.SetInt(ProfileKeys.FirstCar, 0);
@@ -144,8 +138,8 @@ public sealed partial class Menu : Component
 
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
-        if (Random.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
         ShowTeam();
         Time.TargetFrameRate = 60;
 
@@ -373,6 +367,7 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
@@ -400,17 +395,6 @@ public sealed partial class Menu : Component
         Prefs.SetInt(ProfileKeys.RateGame, 1);
     }
 
-    // What the panels filled by the other files of this class do when they open or run; each file implements its own.
-    partial void LoadInventory();
-    partial void FillShop(string category);
-    partial void FillEnginePart(string name);
-    partial void FillGearSliders();
-    partial void FillWheelShop();
-    partial void FillPaint();
-    partial void StartLot();
-    partial void AuctionStep();
-    /// <summary>Puts the player's own car back after the auction hall.</summary>
-    partial void LeaveAuction();
     /// <summary>Applies the stored settings (sound, window, links) at start.</summary>
     partial void ApplySettings();
 
@@ -442,7 +426,7 @@ public sealed partial class Menu : Component
         {
             CarsMode = false;
             MainMenuMode = true;
-            int current = Prefs.GetInt(ProfileKeys.Car);
+            int current = CarList.Selected(Prefs, Cars.Count, Log);
             // The browsed car goes; c keeps the browsed index so the arrows carry on from there.
             if (c != current) SpawnCar(current);
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Countersteer.Engine;
 
 namespace Countersteer;
@@ -17,7 +18,8 @@ public static class Tracks
         new("DRIFT LOT · SNOW", "Less grip, longer slides", "DriftTrackSnow", 2, 30000, TrackLook.Snow),
     ];
 
-    static readonly Dictionary<TrackLook, Texture2D> _cards = new();
+    // Drawn once per look and shared by every runtime; test runtimes step in parallel.
+    static readonly ConcurrentDictionary<TrackLook, Texture2D> _cards = new();
 
     /// <summary>A small picture of the look: sky, horizon glow and a tarmac strip with a drift line.</summary>
     public static Texture2D Card(TrackLook look)
@@ -49,8 +51,7 @@ public static class Tracks
                 if (look == TrackLook.Snow && (x * 7 + y * 13) % 97 == 0) c = Color.White;
                 card.SetPixel(x, y, c.WithAlpha(1f));
             }
-        _cards[look] = card;
-        return card;
+        return _cards.GetOrAdd(look, card);
     }
 
     static bool Near(float u, float v, float cu, float cv) => (u - cu) * (u - cu) * 2.8f + (v - cv) * (v - cv) < 0.0009f;

@@ -28,6 +28,15 @@ public static class ProfileKeys
     public const string RateGame = "RateGame";
     public const string prints = "prints";
 
+    // Written by the ad manager at start; nothing reads them.
+    public const string ADS_START_GAME = "ADS_START_GAME";
+    public const string ADS_FINISH_GAME = "ADS_FINISH_GAME";
+    public const string AgressiveModeActivated = "AgressiveModeActivated";
+    public const string restore_combo_active = "restore_combo_active";
+    /// <summary>Phones only.</summary>
+    public const string ADS_MID_GAME = "ADS_MID_GAME";
+    public const string ADS_RESET_GAME = "ADS_RESET_GAME";
+
     // Desktop settings, beyond the phone game's own keys. "WindowMode" 0 leaves the window as the host opened it.
     public const string WindowMode = "WindowMode";
     public const string ScreenWidth = "ScreenWidth";

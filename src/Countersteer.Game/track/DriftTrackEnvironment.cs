@@ -103,7 +103,7 @@ public static partial class DriftTrackEnvironment
         for (int i = 0; i < uvs.Length; i++) uvs[i] *= LotSize / 8f; // one texture tile per 8 m
         tarmac.Uvs = uvs;
         var colors = new Color[tarmac.VertexCount];
-        var rnd = rt.Random;
+        var rnd = rt.LocalRandom;
         for (int i = 0; i < colors.Length; i++)
         {
             var v = tarmac.Vertices[i];
