@@ -102,8 +102,9 @@ public sealed partial class Menu
             int cash = Prefs.GetInt(ProfileKeys.Cash);
             if (cash < part_price)
             {
-                // The cash went down since the dialog opened.
+                // The cash went down since the dialog opened; the dialog stays and says so.
                 Refuse(NotEnoughMoney);
+                if (buy_dialog_text is not null) buy_dialog_text.Value = "Buy " + buy_part_name + " for " + Number(part_price) + "$ ?\nNot enough cash now.";
             }
             else
             {
@@ -114,7 +115,11 @@ public sealed partial class Menu
             break;
         }
         // Nothing is bought and the dialog stays open, saying why.
-        if (full) ShowNotice("INVENTORY FULL");
+        if (full)
+        {
+            ShowNotice("INVENTORY FULL");
+            if (buy_dialog_text is not null) buy_dialog_text.Value = "Your inventory is full. Sell a part first.";
+        }
         RefreshMoney();
         Click1();
     }

@@ -269,7 +269,8 @@ public sealed partial class Menu : Component
     protected override void OnFrame()
     {
         // Escape that ends typing in a text field belongs to the field, not to the panel.
-        if (Input.GetKeyDown(Key.Escape) && !_editingText && Runtime.Ui.Focused is null) GoBack();
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
+        if (back && !_editingText && Runtime.Ui.Focused is null) GoBack();
         _editingText = Runtime.Ui.Focused is not null;
     }
 

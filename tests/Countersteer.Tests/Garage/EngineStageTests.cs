@@ -100,6 +100,19 @@ public class EngineStageTests
     }
 
     [Fact]
+    public void The_pads_east_button_goes_back_like_escape()
+    {
+        var g = OnPage(0, "ECU");
+        var input = (ScriptedInput)g.Runtime.Platform.Input;
+        input.State.GamepadConnected = true;
+        input.State.GamepadHeld.Add(GamepadButton.East);
+        g.Steps(1);
+        input.State.GamepadHeld.Clear();
+        g.Steps(1);
+        Assert.Equal(["Engine"], g.Flags());
+    }
+
+    [Fact]
     public void The_stage_table_is_the_one_the_car_sums_its_power_with()
     {
         var g = Start();
