@@ -144,36 +144,4 @@ public sealed partial class Menu
         shop_page--;
         Click1();
     }
-
-    // ---- rows, shared with the inventory ----------------------------------------------------------------------
-
-    void ClearRows(List<SceneObject> rows)
-    {
-        // Hidden at once so nothing lays out or clicks them; gone at the end of the step.
-        foreach (var row in rows)
-        {
-            if (row.IsDestroyed) continue;
-            row.SetActive(false);
-            Runtime.Destroy(row);
-        }
-        rows.Clear();
-    }
-
-    static void PlaceRow(SceneObject row, Vector2 at)
-    {
-        row.Transform.LocalScale = Vector3.One;
-        row.Transform.LocalPosition = Vector3.Zero;
-        row.Transform.LocalRotation = Quaternion.Identity;
-        if (row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = at;
-    }
-
-    static void SetLabel(SceneObject row, string path, string value)
-    {
-        if (row.Find(path)?.GetComponent<Text>() is { } label) label.Value = value;
-    }
-
-    static void SetImage(SceneObject row, string path, Texture2D? texture)
-    {
-        if (row.Find(path)?.GetComponent<Image>() is { } image) image.Texture = texture;
-    }
 }
