@@ -100,13 +100,7 @@ public sealed partial class Menu : Component
 
     protected override void OnCreate()
     {
-        c = Prefs.GetInt(ProfileKeys.Car);
-        if (c < 0 || c >= Cars.Count)
-        {
-            // Only the garage writes "Car", but a profile from another build or a hand edit must not take the garage down.
-            Log.Warning($"garage: saved car {c} is not in the list of {Cars.Count}; showing car 0");
-            c = 0;
-        }
+        c = CarList.Selected(Prefs, Cars.Count, Log);
         SpawnCar(c);
         if (music is not null && Runtime.Find(music.Name + Template.InstanceSuffix) is null)
         {
@@ -432,7 +426,7 @@ public sealed partial class Menu : Component
         {
             CarsMode = false;
             MainMenuMode = true;
-            int current = Prefs.GetInt(ProfileKeys.Car);
+            int current = CarList.Selected(Prefs, Cars.Count, Log);
             // The browsed car goes; c keeps the browsed index so the arrows carry on from there.
             if (c != current) SpawnCar(current);
         }
