@@ -99,7 +99,7 @@ public class CarSyncTests
         rig.Pump(0.5);
         Assert.Equal(lastHeard, copy.target_pos);
         Assert.True(Vector3.Distance(lastHeard, copy.Transform.Position) < 1e-3f);
-        Assert.Equal(facing, copy.Transform.EulerAngles);
+        Assert.True(Vector3.Distance(facing, copy.Transform.EulerAngles) < 1e-3f);
         Assert.True(rig.PumpUntil(() => bea.Copies.Count == 0 && Count(bea, GameCanvas.Name, false) == 1, 10),
             "Ann's objects were not removed after her timeout");
         Assert.Equal(1, Count(bea, OnlineTemplates.CameraName, false));

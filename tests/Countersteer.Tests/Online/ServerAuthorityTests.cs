@@ -161,6 +161,7 @@ public class ServerAuthorityTests
 
             using (var kill = Process.Start("kill", new[] { "-INT", server.Id.ToString() })) kill.WaitForExit();
             Assert.True(server.WaitForExit(10000), "the server did not stop on Ctrl+C");
+            server.WaitForExit(); // and its last lines are read
             Assert.Equal(0, server.ExitCode);
             lock (lines)
             {
