@@ -103,6 +103,12 @@ public static class Program
             Console.Error.WriteLine($"Countersteer: cannot use the data folder: {e.Message}");
             return null;
         }
+        if (options.Graphics is int level)
+        {
+            // As the settings panel would store it; the garage then leaves the choice alone.
+            runtime.Platform.Preferences.SetInt(ProfileKeys.GraphicsLevel, level);
+            runtime.Platform.Preferences.SetInt(ProfileKeys.NewGraphics, 1);
+        }
         // The player's game, windowed or not, logs a failing component and goes on; a test stops at it.
         runtime.CarryOnAfterHookFailures();
         return runtime;
