@@ -213,8 +213,8 @@ public sealed partial class Car
 
     void NextInputs()
     {
-        if (AI) return;
-        if (Driveble) PollControls();
+        if (AI) DriveAsBot();
+        else if (Driveble) PollControls();
         else
         {
             ThrottleValue = 0f;

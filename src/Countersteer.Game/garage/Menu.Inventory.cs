@@ -221,9 +221,11 @@ public sealed partial class Menu
         }
         if (_rowOfEntry.TryGetValue(index, out var row)) row.Find("action")?.SetActive(false);
 
+        bool picked = PickIsInInventory();
         shown.SetAllParts();
         RefreshPower();
         LoadInventory();
+        if (picked) PickRow(index);
     }
 
     /// <summary>Sells an entry back: <paramref name="info"/> is inventory index + "/" + price. Later entries move down.</summary>
@@ -259,11 +261,27 @@ public sealed partial class Menu
             if (next.Length == 0) break;
         }
 
+        bool picked = PickIsInInventory();
         DisplayedCar?.SetAllParts();
         RefreshMoney();
         RefreshPower();
         LoadInventory();
+        if (picked) PickRow(index);
         Click1();
+    }
+
+    bool PickIsInInventory()
+    {
+        for (var t = Runtime.Ui.Selected?.Transform; t is not null; t = t.Parent)
+            if (t == inv_grid) return true;
+        return false;
+    }
+
+    /// <summary>After a rebuild the keyboard or pad pick goes to the row now at <paramref name="index"/> (or the last one).</summary>
+    void PickRow(int index)
+    {
+        var row = _rowOfEntry.TryGetValue(index, out var at) ? at : _inventoryRows.LastOrDefault();
+        if (row?.GetComponent<Button>() is { Interactable: true } button) Runtime.Ui.Select(button);
     }
 
     void ShowCategoryButtons()

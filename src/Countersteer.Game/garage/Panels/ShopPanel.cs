@@ -24,17 +24,17 @@ public static class ShopPanel
 
         float inner = Width - 48f;
         float windowX = (inner - WindowWidth) / 2f;
-        UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.PrevShopPage,
+        var pager = root.AddComponent<ShopStrip>();
+        pager.menu = menu;
+        pager.prev = UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.PrevShopPage,
             GaragePanel.Button, UiTheme.HeadingSize - 6f);
-        UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - 48f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.NextShopPage,
+        pager.next = UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - 48f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.NextShopPage,
             GaragePanel.Button, UiTheme.HeadingSize - 6f);
         var window = UiBuilder.Container(body.Owner, "Window", UiPlace.At(windowX, 40f, WindowWidth, CardHeight));
         window.Owner.AddComponent<RectMask>();
         var strip = UiBuilder.Container(window.Owner, "Rows", UiPlace.At(0f, 0f, WindowWidth, CardHeight));
         var empty = UiBuilder.Label(window.Owner, "Empty", "Nothing to buy here for this car.", UiPlace.Fill(), UiTheme.BodySize,
             UiTheme.TextDim);
-        var pager = root.AddComponent<ShopStrip>();
-        pager.menu = menu;
         pager.strip = strip;
         pager.empty = empty.Owner;
 
@@ -98,12 +98,16 @@ public sealed class ShopStrip : Component
     public RectTransform? strip;
     public SceneObject? empty;
     public Button? confirm;
+    public Button? prev, next;
     float _x;
 
     protected override void OnFrame()
     {
         if (menu is null || strip is null) return;
         empty?.SetActive(menu.parts_list.Length == 0 && menu.eShopMode);
+        // An arrow that has nowhere to go shows it.
+        if (prev is not null) prev.Interactable = menu.shop_page > 0;
+        if (next is not null) next.Interactable = menu.shop_page < menu.parts_list.Length - Menu.ShopRowsShown;
 
         // A card picked outside the window turns the page to it.
         if (Runtime.Ui.Selected is { } picked && picked.Transform.Parent == strip.Transform
