@@ -121,6 +121,10 @@ public sealed class DesktopApplication : IApplication, IDisplaySettings
         return (Math.Clamp(size.Width, 1, mw), Math.Clamp(size.Height, 1, mh));
     }
 
+    public bool FrameTimes { get; private set; }
+
+    public void SetFrameTimes(bool on) => FrameTimes = on;
+
     /// <summary>The host reports what the window really is (after F11, a drag of its border, or a change made).</summary>
     public void WindowChanged(bool fullscreen, int windowedWidth, int windowedHeight)
     {

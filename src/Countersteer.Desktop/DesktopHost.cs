@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Desktop.Rendering;
+using Countersteer.Desktop.Stats;
 using Countersteer.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -19,7 +20,7 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        var input = new RaylibInput();
+        IInputBackend input = _options.Drive ? new DrivenInput(new RaylibInput()) : new RaylibInput();
         var capture = new DesktopScreenCapture();
         var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory), capture);
         if (runtime is null || _application is null) return 2;
@@ -29,8 +30,10 @@ public sealed class DesktopHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Opened hidden and small: the monitor's size is known only once there is a window, and a first window far
-        // larger than the screen would already bring the X connection down.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // larger than the screen would already bring the X connection down. No multisampled window: on a software
+        // or integrated GPU it costs a third of the frame; the high graphics level smooths edges with a
+        // post-process filter instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Math.Min(_options.Width, 640), Math.Min(_options.Height, 360), GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
@@ -45,6 +48,8 @@ public sealed class DesktopHost
         if ((width, height) != (_options.Width, _options.Height))
             runtime.Log.Warning($"window {_options.Width}x{_options.Height} is larger than the screen; opening {width}x{height}");
         Raylib.SetWindowSize(width, height);
+        // Centred again for its real size: it was placed for the small first window.
+        if (_application.Monitor is var (mw, mh)) Raylib.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowedSize = (width, height);
         if (_options.Fullscreen) ToggleFullscreen();
@@ -53,16 +58,28 @@ public sealed class DesktopHost
         var renderer = new SceneRenderer();
         var painter = new UiPainter(UiPainter.FindSystemFont());
         var audio = new RaylibAudioOutput(runtime.Audio);
+        StatsFile? statsFile = null;
         try
         {
+            if (_options.StatsPath is { } statsPath)
+            {
+                try { statsFile = new StatsFile(statsPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Countersteer: cannot write the stats file: {e.Message}");
+                    return 2;
+                }
+            }
+            _application.SetFrameTimes(runtime.Platform.Preferences.GetInt(ProfileKeys.FrameTimes) == 1);
             if (!renderer.ShadersReady) runtime.Log.Warning("the lit shader did not compile; drawing flat colours");
             audio.Start();
             runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
             if (!Program.StartRuntime(runtime, _options.Scene)) return 2;
-            Loop(runtime, renderer, painter, audio, capture);
+            Loop(runtime, renderer, painter, audio, capture, statsFile);
         }
         finally
         {
+            statsFile?.Dispose();
             audio.Dispose();
             painter.Dispose();
             renderer.Dispose();
@@ -72,19 +89,34 @@ public sealed class DesktopHost
         return 0;
     }
 
-    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio, DesktopScreenCapture capture)
+    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio, DesktopScreenCapture capture,
+        StatsFile? statsFile)
     {
         var app = _application!;
         int appliedFps = int.MinValue;
         bool capturing = false, focused = true;
+        int drawn = 0;
+        var stats = FrameStats.ForWindow();
+        renderer.Stats = stats;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
-            if (runtime.Clock.TargetFrameRate != appliedFps)
+            stats.Measuring = statsFile is not null || app.FrameTimes;
+            if (stats.BeginFrame() is { } second && statsFile is not null)
+                statsFile.Write(second, started.Elapsed.TotalSeconds, runtime.CurrentSceneName, runtime.Rendering.Quality.Level,
+                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Environment.WorkingSet);
+            int wantedFps = _options.FrameCap ?? runtime.Clock.TargetFrameRate;
+            if (wantedFps != appliedFps)
             {
-                appliedFps = runtime.Clock.TargetFrameRate;
+                appliedFps = wantedFps;
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                app.SetFrameTimes(!app.FrameTimes);
+                runtime.Platform.Preferences.SetInt(ProfileKeys.FrameTimes, app.FrameTimes ? 1 : 0);
+            }
             ApplyWindowRequests(app);
             if (Raylib.IsWindowFocused() != focused)
             {
@@ -103,6 +135,9 @@ public sealed class DesktopHost
             }
             else if (capturing) done = true;
             else if (_options.Seconds is float limit && _options.ScreenshotPath is null && runtime.Clock.UnscaledTime >= limit) done = true;
+            if (_options.Frames is int frames && ++drawn >= frames) done = true;
+
+            stats.Mark(FramePass.Logic);
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -110,10 +145,15 @@ public sealed class DesktopHost
             SaveScreenshots(app, runtime.Log);
             capture.SaveFrame();
             DrawNotice(app, runtime.Input, dt);
+            if (app.FrameTimes) FrameReadout.Draw(stats.Last, Environment.WorkingSet);
+            Rlgl.DrawRenderBatchActive();
+            stats.Mark(FramePass.Ui);
             Raylib.EndDrawing();
+            stats.Mark(FramePass.Swap);
 
             audio.Pump();
             runtime.EndFrame();
+            stats.Mark(FramePass.Logic);
             if (done) break;
         }
     }

@@ -18,6 +18,9 @@ public sealed class BootOptions
 
     public IInputBackend? Input { get; init; }
 
+    /// <summary>The room service; null gives the game's own client (with the embedded server when no address is set).</summary>
+    public Func<BuildSettings, Log, IMultiplayer>? Multiplayer { get; init; }
+
     /// <summary>The development host: a few rewards are paid without a video. The "DeveloperMode" setting can ask for it too.</summary>
     public bool DeveloperMode { get; init; }
 
@@ -57,6 +60,7 @@ public static class GameBoot
             Analytics = new JsonLinesAnalytics(DataFolders.AnalyticsPath(data), log),
             Application = application,
             Settings = settings,
+            Multiplayer = options.Multiplayer?.Invoke(settings, log) ?? OnlineRules.Client(settings, log),
             Ads = new LocalAdService(log),
             ScreenCapture = options.ScreenCapture ?? new NoScreenCapture(),
             DevelopmentHost = developer,
@@ -65,6 +69,8 @@ public static class GameBoot
         };
         // The shop's part icons are drawn in code; the catalogue finds them among the resources.
         PartIcons.RegisterAll(platform.Resources, CarCatalog.All);
+        // What the room makes by name is found among the resources.
+        OnlineTemplates.RegisterAll(platform.Resources);
         var runtime = new Runtime(GameScenes.Table(), platform, options.Seed, log);
         platform.Analytics.Initialize();
         log.Line($"profile: {DataFolders.ProfilePath(data)}");
@@ -74,5 +80,9 @@ public static class GameBoot
     static bool IsOn(string value) => value.Trim() is "1" || value.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Closes what the runtime holds open (the profile file).</summary>
-    public static void Shutdown(Runtime runtime) => (runtime.Platform.Preferences as IDisposable)?.Dispose();
+    public static void Shutdown(Runtime runtime)
+    {
+        runtime.Platform.Multiplayer.Dispose();
+        (runtime.Platform.Preferences as IDisposable)?.Dispose();
+    }
 }

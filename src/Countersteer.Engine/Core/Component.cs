@@ -33,6 +33,7 @@ public abstract class Component
     public RandomSource LocalRandom => Runtime.LocalRandom;
     public IPreferences Prefs => Runtime.Platform.Preferences;
     public Log Log => Runtime.Log;
+    public IMultiplayer Multiplayer => Runtime.Platform.Multiplayer;
 
     public bool IsDestroyed { get; internal set; }
 

@@ -18,4 +18,7 @@ public sealed class Platform
     /// rewards are then paid at once without a video. Off in every player's build, whatever the platform.
     /// </summary>
     public bool DevelopmentHost { get; init; }
+
+    /// <summary>The room service; offline unless the host gives it one that can connect.</summary>
+    public IMultiplayer Multiplayer { get; init; } = new OfflineMultiplayer();
 }

@@ -46,8 +46,21 @@ public static class CarList
         car.Brakes = root.Find("Brakes");
         car.smoke = SmokeTemplate.Create();
         car.crash_fx = CrashFX.Template();
+        car.player_info = player_info.Template;
         CarSounds.Attach(root, car);
     });
+
+    /// <summary>
+    /// The profile's "Car" as an index into a car list of <paramref name="count"/> cars. A value outside the list (a
+    /// profile from another build, a hand edit) reads as car 0 with a warning, alike in the garage and on every track.
+    /// </summary>
+    public static int Selected(IPreferences prefs, int count, Log log)
+    {
+        int c = prefs.GetInt(ProfileKeys.Car);
+        if (c >= 0 && c < count) return c;
+        log.Warning($"saved car {c} is not in the list of {count}; using car 0");
+        return 0;
+    }
 
     public static int IndexOf(string templateName)
     {

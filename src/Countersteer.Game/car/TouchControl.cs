@@ -16,16 +16,17 @@ public sealed partial class TouchControl : Component
     /// <summary>The shift-up and shift-down buttons, shown with the manual gearbox.</summary>
     public SceneObject? gearbox1, gearbox2;
     public IDriftReceiver? driftScore;
-    public INetworkView? orbitView;
+    public NetworkView? orbitView;
     public Spawn? getCarList;
 
     protected override void OnStart()
     {
-        orbitView = GetComponent<INetworkView>();
+        orbitView = GetComponent<NetworkView>();
         getCarList = Runtime.FindObjectOfType<Spawn>();
 
         bool online = Multiplayer.IsConnected;
         if (!online) car = Runtime.FindWithTag("Player")?.GetComponent<Car>();
+        else if (orbitView?.IsMine == true) CreateOnlineCar();
 
         Runtime.Platform.Analytics.ProgressionEvent(ProgressionStatus.Start, "START_RACE", "RACE COUNT",
             Prefs.GetInt(ProfileKeys.RaceCount).ToString("F0", System.Globalization.CultureInfo.InvariantCulture));

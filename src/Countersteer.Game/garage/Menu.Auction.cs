@@ -234,13 +234,7 @@ public sealed partial class Menu
         AuctionMode = false;
         MyBid = false;
         _lotIndex = -1;
-        int current = Prefs.GetInt(ProfileKeys.Car);
-        if (current < 0 || current >= Cars.Count)
-        {
-            Log.Warning($"garage: saved car {current} is not in the list of {Cars.Count}; showing car 0");
-            current = 0;
-        }
-        SpawnCar(current);
+        SpawnCar(CarList.Selected(Prefs, Cars.Count, Log));
     }
 
     /// <summary>Someone other than the opening price holds the lot.</summary>

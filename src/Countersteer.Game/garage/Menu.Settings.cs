@@ -63,6 +63,7 @@ public sealed partial class Menu
             if (w > 0 && h > 0 && display.WindowSize != (w, h)) display.SetWindowSize(w, h);
             int mode = Prefs.GetInt(ProfileKeys.WindowMode);
             if (mode is 1 or 2) display.SetFullscreen(mode == 2);
+            display.SetFrameTimes(Prefs.GetInt(ProfileKeys.FrameTimes) == 1);
         }
         ShowSettings();
 
@@ -145,6 +146,16 @@ public sealed partial class Menu
         if (mode is not (0 or 1)) return;
         Prefs.SetInt(ProfileKeys.WindowMode, mode + 1);
         Display?.SetFullscreen(mode == 1);
+        Click1();
+        ShowSettings();
+    }
+
+    /// <summary>0 hides, 1 shows the frame-time readout; stored so F3's choice and this one are the same.</summary>
+    public void SetFrameTimes(int mode)
+    {
+        if (mode is not (0 or 1)) return;
+        Prefs.SetInt(ProfileKeys.FrameTimes, mode);
+        Display?.SetFrameTimes(mode == 1);
         Click1();
         ShowSettings();
     }

@@ -45,6 +45,8 @@ public static class ProfileKeys
     public const string MasterVolume = "MasterVolume";
     public const string MusicVolume = "MusicVolume";
     public const string NewAudio = "NewAudio";
+    /// <summary>1 shows the frame-time readout over the game (F3 flips it too).</summary>
+    public const string FrameTimes = "FrameTimes";
 
     /// <summary>The inventory holds exactly this many slots, "slot0" to "slot99".</summary>
     public const int InventorySlots = 100;

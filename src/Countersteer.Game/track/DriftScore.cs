@@ -221,6 +221,7 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
         var analytics = Runtime.Platform.Analytics;
         analytics.ProgressionEvent(ProgressionStatus.Complete, "GAMES_RACES", score: races);
         analytics.ProgressionEvent(ProgressionStatus.Complete, "RACE", "RACE COUNT", score: all_score);
-        // Online the room is left here too; that comes with the room service, which has no connection yet.
+        // Leaving the room makes the server remove this member's car, canvas and camera from the others' scenes.
+        if (Multiplayer.IsConnected) Multiplayer.Disconnect();
     }
 }

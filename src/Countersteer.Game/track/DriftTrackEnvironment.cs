@@ -3,8 +3,8 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-/// <summary>Time of day and weather the drift lot is dressed for.</summary>
-public enum TrackLook { Day, Night, Snow }
+/// <summary>Time of day and weather the drift lot is dressed for; the city has its own card.</summary>
+public enum TrackLook { Day, Night, Snow, City }
 
 /// <summary>Where a car starts: its template origin goes at <see cref="Position"/>, turned <see cref="Yaw"/> degrees.</summary>
 public readonly record struct SpawnPose(Vector3 Position, float Yaw)

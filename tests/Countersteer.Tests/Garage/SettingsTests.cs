@@ -208,6 +208,27 @@ public class SettingsPanelTests
         Assert.Equal([false, true], Marks(ProfileKeys.ManualGearbox));
     }
 
+    [Fact]
+    public void The_frame_time_readout_is_stored_marked_shown_and_comes_back_with_the_next_garage()
+    {
+        var g = RealGarage.Start();
+        g.Menu.GoSettings();
+        bool[] Marks() => g.Menu.option_highlights.Single(h => h.profileStoreGet == ProfileKeys.FrameTimes).objectsToHide.Select(o => o.ActiveSelf).ToArray();
+        Assert.False(g.App.FrameTimes);
+
+        g.Menu.SetFrameTimes(1);
+        Assert.Equal(1, g.Prefs.GetInt(ProfileKeys.FrameTimes));
+        Assert.True(g.App.FrameTimes);
+        Assert.Equal([false, true], Marks());
+
+        g.Menu.SetFrameTimes(5);
+        Assert.Equal(1, g.Prefs.GetInt(ProfileKeys.FrameTimes));
+        Assert.True(g.App.FrameTimes);
+
+        var again = RealGarage.Start(g.Prefs);
+        Assert.True(again.App.FrameTimes);
+    }
+
     [Theory]
     [InlineData("YoutubeLink", "https://video.example/cs")]
     [InlineData("TwitterLink", "https://social.example/cs")]
