@@ -5,12 +5,13 @@ using Countersteer.Engine;
 namespace Countersteer.Bench;
 
 /// <summary>
-/// Physics steps on the real drift lot with 1, 10 and 100 driving cars, against the same number of bare boxes of
-/// the same mass, so the car's own work (drive model, four ray-cast wheels, grip law) shows as a ratio.
+/// Physics steps on the real drift lot with 1, 10, 100 and 300 driving cars, against the same number of bare boxes
+/// of the same mass, so the car's own work (drive model, four ray-cast wheels, grip law) shows as a ratio.
+/// Goals: one car within 20 µs a step, 300 within 5 ms.
 /// </summary>
 public static class CarFleetBench
 {
-    static readonly int[] Fleet = { 1, 10, 100 };
+    static readonly int[] Fleet = { 1, 10, 100, 300 };
 
     public static void Run()
     {
@@ -37,22 +38,56 @@ public static class CarFleetBench
             foreach (var car in rt.FindAllWithTag("Player")) rt.Destroy(car);
             for (int i = 0; i < count; i++) Box(rt, Slot(i));
         }
-        // Everyone drives: full throttle and a gentle weave, all wheels on the ground.
+        // Everyone drives: full throttle and a gentle weave, all wheels on the ground. Each round starts from the
+        // grid again, so no round times cars piled on the barriers; warm-up rounds run until the JIT is done.
         keys.Hold(Key.W);
-        host.RunSteps(150);
-        const int steps = 500;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++)
+        host.RunSteps(50);
+        var start = Snapshot(rt);
+        void Round()
         {
-            if (i % 100 == 0) { keys.Release(Key.A, Key.D); keys.Hold(i % 200 == 0 ? Key.D : Key.A); }
-            rt.Tick(GameClock.FixedDeltaTime);
+            Restore(start);
+            for (int i = 0; i < RoundSteps; i++)
+            {
+                if (i % 100 == 0) { keys.Release(Key.A, Key.D); keys.Hold(i % 200 == 0 ? Key.D : Key.A); }
+                rt.Tick(GameClock.FixedDeltaTime);
+            }
         }
-        sw.Stop();
-        return sw.Elapsed.TotalMicroseconds / steps;
+        Warmup.For(_ => Round());
+        var rounds = new double[count >= 100 ? 3 : 7];
+        for (int r = 0; r < rounds.Length; r++)
+        {
+            var sw = Stopwatch.StartNew();
+            Round();
+            rounds[r] = sw.Elapsed.TotalMicroseconds / RoundSteps;
+        }
+        Array.Sort(rounds);
+        return rounds[rounds.Length / 2];
     }
 
-    /// <summary>Grid places on the lot, 8 m apart, clear of the spawn box.</summary>
-    static Vector3 Slot(int i) => new(-60f + (i % 10) * 12f, 0.05f, -100f + (i / 10) * 9f);
+    const int RoundSteps = 250;
+
+    static List<(Transform T, Rigidbody? Body, Vector3 Position, Quaternion Rotation)> Snapshot(Runtime rt)
+    {
+        var list = new List<(Transform, Rigidbody?, Vector3, Quaternion)>();
+        foreach (var body in rt.FindObjectsOfType<Rigidbody>())
+            if (!body.IsKinematic) list.Add((body.Transform, body, body.Transform.Position, body.Transform.Rotation));
+        return list;
+    }
+
+    static void Restore(List<(Transform T, Rigidbody? Body, Vector3 Position, Quaternion Rotation)> start)
+    {
+        foreach (var (t, body, position, rotation) in start)
+        {
+            t.Position = position;
+            t.Rotation = rotation;
+            if (body is null) continue;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Grid places on the lot, 9 m apart in rows of fifteen, clear of the spawn box and inside the barriers.</summary>
+    static Vector3 Slot(int i) => new(-63f + (i % 15) * 9f, 0.05f, -100f + (i / 15) * 9f);
 
     static void Box(Runtime rt, Vector3 at)
     {

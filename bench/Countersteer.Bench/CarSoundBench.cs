@@ -71,9 +71,9 @@ public static class CarSoundBench
             }
             t.Steps(1);
         }
-        for (int i = 0; i < 500; i++) Step(i);
+        int warm = Warmup.For(Step);
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Steps; i++) Step(i);
+        for (int i = 0; i < Steps; i++) Step(warm + i);
         return sw.Elapsed.TotalMilliseconds * 1000.0 / Steps;
     }
 }

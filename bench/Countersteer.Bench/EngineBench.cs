@@ -21,7 +21,7 @@ public static class EngineBench
             for (int i = 0; i < 1000; i++) rt.CreateObject("Spinner" + i).AddComponent<Spinner>();
         }));
         runtime.Start();
-        for (int i = 0; i < 200; i++) runtime.Tick(GameClock.FixedDeltaTime); // warm up
+        Warmup.For(_ => runtime.Tick(GameClock.FixedDeltaTime));
 
         const int frames = 5000;
         var sw = Stopwatch.StartNew();

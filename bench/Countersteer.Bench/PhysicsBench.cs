@@ -4,7 +4,7 @@ using Countersteer.Tests.Physics;
 
 namespace Countersteer.Bench;
 
-/// <summary>What a physics step costs: an empty scene, and one four-wheel car driving on flat ground.</summary>
+/// <summary>What a physics step costs: an empty scene, one four-wheel chassis driving on flat ground, then cars on the lot.</summary>
 [BenchCase("physics")]
 public static class PhysicsBench
 {
@@ -22,8 +22,8 @@ public static class PhysicsBench
 
     static double Measure(Runtime rt, TestChassis? chassis, int steps)
     {
-        // Warm up the JIT and let the car settle before timing.
-        for (int i = 0; i < 300; i++) Drive(rt, chassis, i);
+        // Let the car settle and the JIT finish before timing.
+        Warmup.For(i => Drive(rt, chassis, i));
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++) Drive(rt, chassis, i);
         sw.Stop();

@@ -100,12 +100,30 @@ public sealed class DesktopApplication : IApplication, IDisplaySettings
         PendingFullscreen = on;
     }
 
+    /// <summary>Size of the monitor the window is on, once the host knows it; no window is ever asked to be larger.</summary>
+    public (int Width, int Height)? Monitor { get; private set; }
+
     public void SetWindowSize(int width, int height)
     {
         if (width < 320 || height < 240) return;
-        WindowSize = (width, height);
-        PendingWindowSize = (width, height);
+        var size = FitToMonitor((width, height), Monitor);
+        WindowSize = size;
+        PendingWindowSize = size;
     }
+
+    /// <summary>
+    /// A stored or typed size held to the monitor: a window much larger than the screen makes the X server drop the
+    /// connection, and one a few times larger is unusable. An unknown monitor leaves the size alone.
+    /// </summary>
+    public static (int Width, int Height) FitToMonitor((int Width, int Height) size, (int Width, int Height)? monitor)
+    {
+        if (monitor is not var (mw, mh) || mw <= 0 || mh <= 0) return size;
+        return (Math.Clamp(size.Width, 1, mw), Math.Clamp(size.Height, 1, mh));
+    }
+
+    public bool FrameTimes { get; private set; }
+
+    public void SetFrameTimes(bool on) => FrameTimes = on;
 
     /// <summary>The host reports what the window really is (after F11, a drag of its border, or a change made).</summary>
     public void WindowChanged(bool fullscreen, int windowedWidth, int windowedHeight)
@@ -114,8 +132,12 @@ public sealed class DesktopApplication : IApplication, IDisplaySettings
         WindowSize = (windowedWidth, windowedHeight);
     }
 
-    /// <summary>The host says which sizes fit its monitor.</summary>
-    public void SetResolutions(IReadOnlyList<(int Width, int Height)> sizes) => Resolutions = sizes;
+    /// <summary>The host says how large its monitor is and which sizes fit it.</summary>
+    public void SetMonitor((int Width, int Height) monitor, IReadOnlyList<(int Width, int Height)> sizes)
+    {
+        Monitor = monitor;
+        Resolutions = sizes;
+    }
 
     /// <summary>Hands the waiting changes to the host and forgets them.</summary>
     public (bool? Fullscreen, (int Width, int Height)? Size) TakeWindowRequests()

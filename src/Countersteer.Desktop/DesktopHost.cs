@@ -1,5 +1,6 @@
 using System.Numerics;
 using Countersteer.Desktop.Rendering;
+using Countersteer.Desktop.Stats;
 using Countersteer.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -19,15 +20,21 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        var input = new RaylibInput();
-        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory));
+        IInputBackend input = _options.Drive ? new DrivenInput(new RaylibInput()) : new RaylibInput();
+        var capture = new DesktopScreenCapture();
+        var runtime = Program.CreateRuntime(_options, input, data => _application = new DesktopApplication(data, AppContext.BaseDirectory), capture);
         if (runtime is null || _application is null) return 2;
+        capture.Log = runtime.Log;
         // Desktop play aims at 60 frames a second unless the game asks otherwise.
         if (runtime.Clock.TargetFrameRate == -1) runtime.Clock.TargetFrameRate = 60;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, GameInfo.Title);
+        // Opened hidden and small: the monitor's size is known only once there is a window, and a first window far
+        // larger than the screen would already bring the X connection down. No multisampled window: on a software
+        // or integrated GPU it costs a third of the frame; the high graphics level smooths edges with a
+        // post-process filter instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Math.Min(_options.Width, 640), Math.Min(_options.Height, 360), GameInfo.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Countersteer: the window could not be opened (no OpenGL 3.3 driver?). Try --headless.");
@@ -36,24 +43,43 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 240);
         // Escape belongs to the game (back, pause); only the window's close button ends it.
         Raylib.SetExitKey(KeyboardKey.Null);
-        _windowedSize = (_options.Width, _options.Height);
+        _application.SetMonitor(MonitorSize(), WindowSizes());
+        var (width, height) = DesktopApplication.FitToMonitor((_options.Width, _options.Height), _application.Monitor);
+        if ((width, height) != (_options.Width, _options.Height))
+            runtime.Log.Warning($"window {_options.Width}x{_options.Height} is larger than the screen; opening {width}x{height}");
+        Raylib.SetWindowSize(width, height);
+        // Centred again for its real size: it was placed for the small first window.
+        if (_application.Monitor is var (mw, mh)) Raylib.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowedSize = (width, height);
         if (_options.Fullscreen) ToggleFullscreen();
-        _application.SetResolutions(WindowSizes());
         ReportWindow();
 
         var renderer = new SceneRenderer();
         var painter = new UiPainter(UiPainter.FindSystemFont());
         var audio = new RaylibAudioOutput(runtime.Audio);
+        StatsFile? statsFile = null;
         try
         {
+            if (_options.StatsPath is { } statsPath)
+            {
+                try { statsFile = new StatsFile(statsPath); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Countersteer: cannot write the stats file: {e.Message}");
+                    return 2;
+                }
+            }
+            _application.SetFrameTimes(runtime.Platform.Preferences.GetInt(ProfileKeys.FrameTimes) == 1);
             if (!renderer.ShadersReady) runtime.Log.Warning("the lit shader did not compile; drawing flat colours");
             audio.Start();
             runtime.SceneLoaded += (name, _) => Console.WriteLine($"scene loaded: {name}");
             if (!Program.StartRuntime(runtime, _options.Scene)) return 2;
-            Loop(runtime, renderer, painter, audio);
+            Loop(runtime, renderer, painter, audio, capture, statsFile);
         }
         finally
         {
+            statsFile?.Dispose();
             audio.Dispose();
             painter.Dispose();
             renderer.Dispose();
@@ -63,19 +89,34 @@ public sealed class DesktopHost
         return 0;
     }
 
-    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio)
+    void Loop(Runtime runtime, SceneRenderer renderer, UiPainter painter, RaylibAudioOutput audio, DesktopScreenCapture capture,
+        StatsFile? statsFile)
     {
         var app = _application!;
         int appliedFps = int.MinValue;
         bool capturing = false, focused = true;
+        int drawn = 0;
+        var stats = FrameStats.ForWindow();
+        renderer.Stats = stats;
+        var started = System.Diagnostics.Stopwatch.StartNew();
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
-            if (runtime.Clock.TargetFrameRate != appliedFps)
+            stats.Measuring = statsFile is not null || app.FrameTimes;
+            if (stats.BeginFrame() is { } second && statsFile is not null)
+                statsFile.Write(second, started.Elapsed.TotalSeconds, runtime.CurrentSceneName, runtime.Rendering.Quality.Level,
+                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Environment.WorkingSet);
+            int wantedFps = _options.FrameCap ?? runtime.Clock.TargetFrameRate;
+            if (wantedFps != appliedFps)
             {
-                appliedFps = runtime.Clock.TargetFrameRate;
+                appliedFps = wantedFps;
                 Raylib.SetTargetFPS(appliedFps > 0 ? appliedFps : 0);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                app.SetFrameTimes(!app.FrameTimes);
+                runtime.Platform.Preferences.SetInt(ProfileKeys.FrameTimes, app.FrameTimes ? 1 : 0);
+            }
             ApplyWindowRequests(app);
             if (Raylib.IsWindowFocused() != focused)
             {
@@ -94,16 +135,25 @@ public sealed class DesktopHost
             }
             else if (capturing) done = true;
             else if (_options.Seconds is float limit && _options.ScreenshotPath is null && runtime.Clock.UnscaledTime >= limit) done = true;
+            if (_options.Frames is int frames && ++drawn >= frames) done = true;
+
+            stats.Mark(FramePass.Logic);
 
             Raylib.BeginDrawing();
             renderer.Render(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             painter.Draw(runtime);
             SaveScreenshots(app, runtime.Log);
+            capture.SaveFrame();
             DrawNotice(app, runtime.Input, dt);
+            if (app.FrameTimes) FrameReadout.Draw(stats.Last, Environment.WorkingSet);
+            Rlgl.DrawRenderBatchActive();
+            stats.Mark(FramePass.Ui);
             Raylib.EndDrawing();
+            stats.Mark(FramePass.Swap);
 
             audio.Pump();
             runtime.EndFrame();
+            stats.Mark(FramePass.Logic);
             if (done) break;
         }
     }
@@ -162,11 +212,16 @@ public sealed class DesktopHost
         if (clicked || _noticeLeft <= 0f) _notice = null;
     }
 
+    static (int Width, int Height) MonitorSize()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        return (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+    }
+
     /// <summary>Common window sizes that fit the monitor, and the monitor's own size last.</summary>
     static List<(int Width, int Height)> WindowSizes()
     {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (mw, mh) = MonitorSize();
         var sizes = new List<(int, int)>();
         foreach (var (w, h) in new[] { (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160) })
             if (w <= mw && h <= mh) sizes.Add((w, h));

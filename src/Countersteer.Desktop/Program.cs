@@ -6,6 +6,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A room server needs no game: no window, no profile.
+        if (args.Length > 0 && args[0] == "--server") return RunServer(args);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -38,6 +40,21 @@ public static class Program
                || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>The room server alone, as the stand-alone server project runs it.</summary>
+    static int RunServer(string[] args)
+    {
+        var port = RoomServerHost.ParsePort(args, OnlineRules.DefaultPort, out var error);
+        if (port is null)
+        {
+            Console.Error.WriteLine($"Countersteer: {error}");
+            Console.Error.WriteLine("Usage: Countersteer --server [--port N]");
+            return 2;
+        }
+        var log = new Log();
+        log.AddSink(e => Console.WriteLine(e.IsWarning ? "warning: " + e.Text : e.Text));
+        return RoomServerHost.Run(OnlineRules.ServerOptions(port.Value, "0.0.0.0"), log);
+    }
+
     /// <summary>The game without a window: fixed 1/60 s frames as fast as the CPU goes.</summary>
     static int RunHeadless(HostOptions options)
     {
@@ -54,15 +71,30 @@ public static class Program
         return 0;
     }
 
-    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application)
+    internal static Runtime? CreateRuntime(HostOptions options, IInputBackend? input, Func<string, IApplication>? application,
+        IScreenCapture? capture = null)
     {
+        string? data = null;
+        if (options.DataFolder is { } asked)
+        {
+            // An empty or blank name would otherwise fall through to the default folder, or throw.
+            try { data = string.IsNullOrWhiteSpace(asked) ? null : Path.GetFullPath(asked); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+            if (data is null)
+            {
+                Console.Error.WriteLine($"Countersteer: cannot use the data folder: '{asked}' is not a folder name");
+                return null;
+            }
+        }
         var boot = new BootOptions
         {
-            DataFolder = options.DataFolder is null ? null : Path.GetFullPath(options.DataFolder),
+            DataFolder = data,
             FirstScene = options.Scene,
             Seed = options.Seed ?? Environment.TickCount,
             Input = input,
             Application = application,
+            DeveloperMode = options.Developer,
+            ScreenCapture = capture,
         };
         Runtime runtime;
         try { runtime = GameBoot.CreateRuntime(boot); }
@@ -71,6 +103,14 @@ public static class Program
             Console.Error.WriteLine($"Countersteer: cannot use the data folder: {e.Message}");
             return null;
         }
+        if (options.Graphics is int level)
+        {
+            // As the settings panel would store it; the garage then leaves the choice alone.
+            runtime.Platform.Preferences.SetInt(ProfileKeys.GraphicsLevel, level);
+            runtime.Platform.Preferences.SetInt(ProfileKeys.NewGraphics, 1);
+        }
+        // The player's game, windowed or not, logs a failing component and goes on; a test stops at it.
+        runtime.CarryOnAfterHookFailures();
         return runtime;
     }
 

@@ -18,6 +18,15 @@ public sealed class BootOptions
 
     public IInputBackend? Input { get; init; }
 
+    /// <summary>The room service; null gives the game's own client (with the embedded server when no address is set).</summary>
+    public Func<BuildSettings, Log, IMultiplayer>? Multiplayer { get; init; }
+
+    /// <summary>The development host: a few rewards are paid without a video. The "DeveloperMode" setting can ask for it too.</summary>
+    public bool DeveloperMode { get; init; }
+
+    /// <summary>The host's screen capture; none without a window.</summary>
+    public IScreenCapture? ScreenCapture { get; init; }
+
     /// <summary>Builds the application service once the data folder is known.</summary>
     public Func<string, IApplication>? Application { get; init; }
 }
@@ -26,6 +35,9 @@ public sealed class BootOptions
 public static class GameBoot
 {
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>Setting that turns the development host on ("1" or "true"); off when absent, as in the shipped file.</summary>
+    public const string DeveloperModeSetting = "DeveloperMode";
 
     public static Runtime CreateRuntime(BootOptions options)
     {
@@ -36,27 +48,41 @@ public static class GameBoot
         Directory.CreateDirectory(data);
 
         var application = options.Application?.Invoke(data) ?? new HeadlessApplication(data, install);
-        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice);
+        var preferences = SqlitePreferences.OpenOrRecover(DataFolders.ProfilePath(data), log, out var notice, application.ShowNotice);
         if (notice is not null) application.ShowNotice(notice);
 
+        var settings = BuildSettings.Load(Path.Combine(install, SettingsFileName), Path.Combine(DataFolders.Config(), SettingsFileName), log);
+        bool developer = options.DeveloperMode || IsOn(settings.Get(DeveloperModeSetting));
+        if (developer) log.Line("development host: rewards are paid without videos");
         var platform = new Platform
         {
             Preferences = preferences,
             Analytics = new JsonLinesAnalytics(DataFolders.AnalyticsPath(data), log),
             Application = application,
-            Settings = BuildSettings.Load(Path.Combine(install, SettingsFileName),
-                Path.Combine(DataFolders.Config(), SettingsFileName), log),
+            Settings = settings,
+            Multiplayer = options.Multiplayer?.Invoke(settings, log) ?? OnlineRules.Client(settings, log),
+            Ads = new LocalAdService(log),
+            ScreenCapture = options.ScreenCapture ?? new NoScreenCapture(),
+            DevelopmentHost = developer,
             Resources = new ResourceLoader(Path.Combine(install, "Resources")),
             Input = options.Input ?? new ScriptedInput(),
         };
         // The shop's part icons are drawn in code; the catalogue finds them among the resources.
         PartIcons.RegisterAll(platform.Resources, CarCatalog.All);
+        // What the room makes by name is found among the resources.
+        OnlineTemplates.RegisterAll(platform.Resources);
         var runtime = new Runtime(GameScenes.Table(), platform, options.Seed, log);
         platform.Analytics.Initialize();
         log.Line($"profile: {DataFolders.ProfilePath(data)}");
         return runtime;
     }
 
+    static bool IsOn(string value) => value.Trim() is "1" || value.Trim().Equals("true", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Closes what the runtime holds open (the profile file).</summary>
-    public static void Shutdown(Runtime runtime) => (runtime.Platform.Preferences as IDisposable)?.Dispose();
+    public static void Shutdown(Runtime runtime)
+    {
+        runtime.Platform.Multiplayer.Dispose();
+        (runtime.Platform.Preferences as IDisposable)?.Dispose();
+    }
 }

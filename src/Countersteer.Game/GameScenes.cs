@@ -13,5 +13,9 @@ public static class GameScenes
         .Add(DriftTrackScene.Name, DriftTrackScene.Build)
         // The locked variants of the lot, sold in the tracks panel.
         .Add("DriftTrackNight", rt => DriftTrackScene.Build(rt, TrackLook.Night))
-        .Add("DriftTrackSnow", rt => DriftTrackScene.Build(rt, TrackLook.Snow));
+        .Add("DriftTrackSnow", rt => DriftTrackScene.Build(rt, TrackLook.Snow))
+        .Add(CityTrackScene.Name, CityTrackScene.Build)
+        .Add(CityTrackScene.RaceName, CityTrackScene.BuildRace)
+        .Add(OnlineScenes.EntryName, OnlineScenes.BuildEntry)
+        .Add(OnlineScenes.TrackName, OnlineScenes.BuildTrack);
 }

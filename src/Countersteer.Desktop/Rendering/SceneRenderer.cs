@@ -1,4 +1,5 @@
 using System.Numerics;
+using Countersteer.Desktop.Stats;
 using Countersteer.Engine;
 using Raylib_cs;
 using Camera = Countersteer.Engine.Camera;
@@ -18,11 +19,13 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
     const int Quads = 0x0007;
+    // Metres of bounding radius past which a renderer is drawn after the nearer small ones.
+    const float LargeRadius = 40f;
 
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures = new();
     readonly ShadowMap _shadows = new();
-    Shader _lit, _depth, _sky, _post;
+    Shader _lit, _depth, _post;
     Material _litMaterial, _depthMaterial;
     Raylib_cs.Texture2D _particleTexture;
     RenderTexture2D _target;
@@ -31,11 +34,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> _casters = new();
     readonly Dictionary<string, int> _locations = new();
 
+    /// <summary>Where each pass's time goes, when someone measures.</summary>
+    public FrameStats? Stats { get; set; }
+
     public SceneRenderer()
     {
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(NativeGl.CanSetTextureParameters));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        _sky = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.SkyFragment);
         _post = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
@@ -43,7 +48,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
-        _shadows.Load();
 
         // A soft round dot: particles fade toward their edge.
         var dot = Raylib.GenImageGradientRadial(64, 64, 0f, RlColor.White, new RlColor(255, 255, 255, 0));
@@ -73,9 +77,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var quality = runtime.Rendering.Quality;
         var effects = camera.GetComponent<ImageEffects>();
         bool post = effects is { IsActiveAndEnabled: true } && (effects.ToneMapping || effects.ScreenOverlay);
-        // Render textures have no multisampling, so anti-aliasing there means drawing at twice the size.
-        float scale = quality.ResolutionScale * (quality.AntiAliasing >= 2 && (post || quality.ResolutionScale < 1f) ? 2f : 1f);
-        bool offscreen = post || MathF.Abs(scale - 1f) > 0.01f;
+        // Anti-aliasing is an edge filter on the finished view: multisampling or drawing at twice the size costs
+        // a software or integrated GPU most of its frame.
+        bool edgeFilter = quality.AntiAliasing >= 2;
+        float scale = quality.ResolutionScale;
+        bool offscreen = post || edgeFilter || MathF.Abs(scale - 1f) > 0.01f;
         int width = offscreen ? Math.Max(1, (int)(screenWidth * scale)) : screenWidth;
         int height = offscreen ? Math.Max(1, (int)(screenHeight * scale)) : screenHeight;
 
@@ -84,18 +90,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         var projection = camera.ProjectionMatrix(aspect);
         var cameraPosition = camera.Transform.DrawnPosition;
         float drawDistance = MathF.Min(camera.FarClip, quality.DrawDistance);
-        Collect(runtime, cameraPosition, drawDistance);
 
         var sun = Light.Sun(runtime);
-        bool shadows = quality.Shadows && sun is not null && _shadows.Ready && _casters.Count > 0;
-        Matrix4x4 lightViewProj = Matrix4x4.Identity;
+        bool shadows = quality.Shadows && sun is not null;
+        Matrix4x4 lightView = Matrix4x4.Identity, lightProjection = Matrix4x4.Identity;
         if (shadows)
         {
+            _shadows.Load(quality.Level >= 2 ? ShadowMap.HighSize : ShadowMap.MediumSize);
             var focus = cameraPosition + camera.Transform.Forward * (ShadowMap.HalfExtent * 0.6f);
-            var (lightView, lightProjection) = ShadowMap.SunMatrices(focus, sun!.Direction);
-            lightViewProj = lightView * lightProjection;
-            DrawShadowMap(lightView, lightProjection);
+            (lightView, lightProjection) = ShadowMap.SunMatrices(focus, sun!.Direction, _shadows.Size);
+            shadows = _shadows.Ready;
         }
+        Collect(runtime, cameraPosition, drawDistance, view * projection, shadows ? lightView : null);
+        shadows &= _casters.Count > 0;
+        var lightViewProj = lightView * lightProjection;
+        if (shadows) DrawShadowMap(lightView, lightProjection);
+        Stats?.Mark(FramePass.Shadows);
 
         if (offscreen)
         {
@@ -103,14 +113,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginTextureMode(_target);
         }
         var settings = runtime.Rendering;
-        DrawBackground(camera, settings, view * projection, width, height);
-        SetFrameUniforms(settings, sun, cameraPosition, lightViewProj, shadows);
+        Raylib.ClearBackground(ToRl(camera.ClearColor ?? settings.SkyHorizon));
+        SetFrameUniforms(settings, sun, cameraPosition, lightViewProj, shadows, quality.Level >= 2 ? 4 : 1);
 
         var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Begin3D(view, projection);
+        // Opaque surfaces replace what is behind them, so the blend unit (a read of every pixel) stays off.
+        Rlgl.DisableColorBlend();
         int textureLimit = quality.TextureLimit;
         foreach (var (r, _) in _opaque) DrawRenderer(r, textureLimit, blended: false);
         Rlgl.DrawRenderBatchActive();
+        Stats?.Mark(FramePass.Opaque);
+        // The sky goes in after the opaque world, at the far plane, so it fills only the pixels left uncovered.
+        if (camera.ClearColor is null)
+        {
+            Matrix4x4.Invert(view * projection, out var inverse);
+            SkyGradient.Draw(inverse, settings.SkyTop, settings.SkyHorizon);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        }
+        Stats?.Mark(FramePass.Sky);
+        Rlgl.EnableColorBlend();
         if (_blended.Count > 0)
         {
             _blended.Sort((a, b) => b.Distance.CompareTo(a.Distance));
@@ -121,12 +144,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         DrawParticles(camera);
         End3D(saved);
+        Stats?.Mark(FramePass.Blended);
 
         if (offscreen)
         {
             Raylib.EndTextureMode();
-            Present(effects, post, screenWidth, screenHeight);
+            Present(post ? effects : null, edgeFilter, screenWidth, screenHeight);
+            Rlgl.DrawRenderBatchActive();
         }
+        Stats?.Mark(FramePass.Post);
         EndFrame();
     }
 
@@ -138,30 +164,38 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- gathering -----------------------------------------------------------------------------
 
-    void Collect(Runtime runtime, Vector3 eye, float drawDistance)
+    /// <summary>
+    /// Gathers what this frame draws: renderers inside the view and the draw distance, and shadow casters inside
+    /// the sun's square. Whole scenes go through here, so nothing depends on how a track is laid out.
+    /// </summary>
+    void Collect(Runtime runtime, Vector3 eye, float drawDistance, Matrix4x4 viewProjection, Matrix4x4? lightView)
     {
         _opaque.Clear(); _blended.Clear(); _casters.Clear(); _emitters.Clear();
+        var frustum = new ViewFrustum(viewProjection);
         foreach (var component in runtime.AllComponents)
         {
             if (!component.IsActiveAndEnabled) continue;
             if (component is MeshRenderer r && r.Mesh is { VertexCount: > 0 } mesh && r.Materials.Count > 0)
             {
                 var bounds = mesh.Bounds.Transformed(r.Transform.DrawnLocalToWorld);
-                float distance = Vector3.Distance(eye, bounds.Center);
                 float radius = bounds.Extents.Length();
-                if (r.CastShadows && distance - radius < ShadowMap.HalfExtent * 3f) _casters.Add(r);
-                if (distance - radius > drawDistance) continue;
+                if (r.CastShadows && lightView is { } light && ShadowMap.Covers(light, bounds.Center, radius)) _casters.Add(r);
+                float distance = Vector3.Distance(eye, bounds.Center);
+                if (distance - radius > drawDistance || !frustum.Sees(bounds.Center, radius)) continue;
                 bool anyBlended = false, anyOpaque = false;
                 for (int s = 0; s < mesh.SubMeshCount; s++)
                 {
                     if (r.MaterialFor(s)!.IsBlended) anyBlended = true; else anyOpaque = true;
                 }
-                if (anyOpaque) _opaque.Add((r, distance));
+                // Nearest first, so the depth test spares the shading of what is hidden behind; things so big
+                // that little can be behind them (the ground, long walls) go last.
+                if (anyOpaque) _opaque.Add((r, radius > LargeRadius ? distance + 1e5f : distance));
                 if (anyBlended) _blended.Add((r, distance));
             }
             else if (component is ParticleEmitter e && e.ParticleCount > 0)
                 _emitters.Add((e, Vector3.Distance(eye, e.Transform.Position)));
         }
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
     }
 
     // ---- passes --------------------------------------------------------------------------------
@@ -192,25 +226,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadows.End();
     }
 
-    void DrawBackground(Camera camera, RenderSettings settings, Matrix4x4 viewProjection, int width, int height)
-    {
-        if (camera.ClearColor is { } solid)
-        {
-            Raylib.ClearBackground(ToRl(solid));
-            return;
-        }
-        Raylib.ClearBackground(ToRl(settings.SkyHorizon));
-        Matrix4x4.Invert(viewProjection, out var inverse);
-        Raylib.SetShaderValueMatrix(_sky, Loc(_sky, "inverseViewProj"), Matrix4x4.Transpose(inverse));
-        SetVec2(_sky, "resolution", new Vector2(width, height));
-        SetColor3(_sky, "skyTop", settings.SkyTop);
-        SetColor3(_sky, "skyHorizon", settings.SkyHorizon);
-        Raylib.BeginShaderMode(_sky);
-        Raylib.DrawRectangle(0, 0, width, height, RlColor.White);
-        Raylib.EndShaderMode();
-    }
-
-    void SetFrameUniforms(RenderSettings settings, Light? sun, Vector3 eye, Matrix4x4 lightViewProj, bool shadows)
+    void SetFrameUniforms(RenderSettings settings, Light? sun, Vector3 eye, Matrix4x4 lightViewProj, bool shadows, int shadowTaps)
     {
         var direction = sun is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Normalize(sun.Direction);
         var sunColor = sun is null ? EngineColor.Black : sun.Color * sun.Intensity;
@@ -223,7 +239,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetVec2(_lit, "fogRange", new Vector2(settings.FogStart, settings.FogEnd));
         SetInt(_lit, "fogOn", settings.Fog ? 1 : 0);
         SetInt(_lit, "shadowOn", shadows ? 1 : 0);
-        SetFloat(_lit, "shadowTexel", 1f / ShadowMap.Size);
+        SetInt(_lit, "shadowTaps", shadowTaps);
+        SetFloat(_lit, "shadowTexel", 1f / Math.Max(1, _shadows.Size));
         Raylib.SetShaderValueMatrix(_lit, Loc(_lit, "lightViewProj"), Matrix4x4.Transpose(lightViewProj));
     }
 
@@ -325,21 +342,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
     }
 
-    void Present(ImageEffects? effects, bool post, int screenWidth, int screenHeight)
+    void Present(ImageEffects? effects, bool edgeFilter, int screenWidth, int screenHeight)
     {
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0, 0, screenWidth, screenHeight);
-        if (post && effects is not null)
+        bool shade = effects is not null || edgeFilter;
+        if (shade)
         {
-            SetInt(_post, "toneMapping", effects.ToneMapping ? 1 : 0);
-            SetFloat(_post, "exposure", MathF.Max(0.01f, effects.Exposure));
-            SetInt(_post, "overlay", effects.ScreenOverlay ? 1 : 0);
-            var o = effects.OverlayColor;
+            SetInt(_post, "edgeFilter", edgeFilter ? 1 : 0);
+            SetVec2(_post, "texel", new Vector2(1f / _target.Texture.Width, 1f / _target.Texture.Height));
+            SetInt(_post, "toneMapping", effects is { ToneMapping: true } ? 1 : 0);
+            SetFloat(_post, "exposure", MathF.Max(0.01f, effects?.Exposure ?? 1f));
+            SetInt(_post, "overlay", effects is { ScreenOverlay: true } ? 1 : 0);
+            var o = effects?.OverlayColor ?? EngineColor.Black;
             SetVec4(_post, "overlayColor", new Vector4(o.R, o.G, o.B, o.A));
             Raylib.BeginShaderMode(_post);
         }
         Raylib.DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, RlColor.White);
-        if (post) Raylib.EndShaderMode();
+        if (shade) Raylib.EndShaderMode();
     }
 
     // ---- uniforms ------------------------------------------------------------------------------
@@ -378,7 +398,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(_depthMaterial.Maps);
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
-        Raylib.UnloadShader(_sky);
         Raylib.UnloadShader(_post);
     }
 }

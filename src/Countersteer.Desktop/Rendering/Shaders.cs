@@ -30,8 +30,10 @@ static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    /// <summary>The lit pass; <paramref name="hardwareCompare"/> when the shadow map compares depth in its sampler.</summary>
+    public static string LitFragment(bool hardwareCompare) => "#version 330\n#define HARDWARE_COMPARE " + (hardwareCompare ? "1" : "0") + "\n" + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -50,8 +52,13 @@ static class Shaders
         uniform vec3 emission;
         uniform int unlit;
         uniform float gloss;
+        #if HARDWARE_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform int shadowOn;
+        uniform int shadowTaps;
         uniform float shadowTexel;
         out vec4 finalColor;
 
@@ -60,14 +67,29 @@ static class Shaders
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = mix(0.0025, 0.0006, ndl);
-            float sum = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    sum += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            float sum;
+        #if HARDWARE_COMPARE
+            // Each tap compares and blends the four nearest texels in the sampler: one tap is a 2x2 filter,
+            // four taps half a texel apart are a soft 3x3.
+            if (shadowTaps == 1) sum = texture(shadowMap, vec3(p.xy, p.z - bias));
+            else
+            {
+                vec2 o = vec2(0.5 * shadowTexel);
+                sum = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), p.z - bias))
+                            + texture(shadowMap, vec3(p.xy + vec2(o.x, -o.y), p.z - bias))
+                            + texture(shadowMap, vec3(p.xy + vec2(-o.x, o.y), p.z - bias))
+                            + texture(shadowMap, vec3(p.xy + vec2(o.x, o.y), p.z - bias)));
+            }
+        #else
+            sum = 0.0;
+            for (int x = 0; x <= 1; x++)
+                for (int y = 0; y <= 1; y++)
+                    sum += p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 0.0 : 0.25;
+        #endif
             // Shadows fade out toward the edge of the map instead of ending in a line.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             float fade = clamp(min(edge.x, edge.y) * 10.0, 0.0, 1.0);
-            return mix(1.0, sum / 9.0, fade);
+            return mix(1.0, sum, fade);
         }
 
         void main()
@@ -124,40 +146,47 @@ static class Shaders
         }
         """;
 
-    /// <summary>Colour by view direction: horizon colour at and below the horizon, blending to the top colour above.</summary>
-    public const string SkyFragment = """
-        #version 330
-        uniform mat4 inverseViewProj;
-        uniform vec2 resolution;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        out vec4 finalColor;
-        void main()
-        {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            vec4 a = inverseViewProj * vec4(ndc, -1.0, 1.0);
-            vec4 b = inverseViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
-            float up = clamp(dir.y, 0.0, 1.0);
-            finalColor = vec4(mix(skyHorizon, skyTop, pow(up, 0.55)), 1.0);
-        }
-        """;
-
-    /// <summary>A filmic curve applied in linear light (highlights roll off, colours deepen), and an edge-weighted overlay colour.</summary>
+    /// <summary>
+    /// The camera's effects and the edge filter in one pass. The filter finds edges by the brightness of the four
+    /// diagonal neighbours, and blends along the edge (never across it) with up to four more taps; flat areas
+    /// cost the five taps only. Then the filmic curve in linear light, then the edge-weighted overlay.
+    /// </summary>
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform int edgeFilter;
         uniform int toneMapping;
         uniform float exposure;
         uniform int overlay;
         uniform vec4 overlayColor;
         out vec4 finalColor;
         vec3 Aces(vec3 x) { return clamp((x * (2.51 * x + 0.03)) / (x * (2.43 * x + 0.59) + 0.14), 0.0, 1.0); }
+        float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        vec3 Smoothed(vec2 uv)
+        {
+            vec3 m = texture(texture0, uv).rgb;
+            float lm = Luma(m);
+            float nw = Luma(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb);
+            float ne = Luma(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb);
+            float sw = Luma(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb);
+            float se = Luma(texture(texture0, uv + vec2(texel.x, texel.y)).rgb);
+            float lo = min(lm, min(min(nw, ne), min(sw, se)));
+            float hi = max(lm, max(max(nw, ne), max(sw, se)));
+            if (hi - lo < max(0.04, hi * 0.125)) return m;
+            vec2 dir = vec2((sw + se) - (nw + ne), (nw + sw) - (ne + se));
+            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
+            vec3 inner = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+            vec3 outer = 0.5 * inner + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lOuter = Luma(outer);
+            return lOuter < lo || lOuter > hi ? inner : outer;
+        }
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec3 c = edgeFilter == 1 ? Smoothed(fragTexCoord) : texture(texture0, fragTexCoord).rgb;
             if (toneMapping == 1) c = pow(Aces(pow(c, vec3(2.2)) * exposure), vec3(1.0 / 2.2));
             if (overlay == 1)
             {

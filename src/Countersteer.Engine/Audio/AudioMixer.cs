@@ -15,6 +15,7 @@ public sealed class AudioMixer
     float[] _scratch = Array.Empty<float>();
     float _masterVolume = 1f;
     float _musicVolume = 1f;
+    float _globalVolume = 1f;
 
     internal AudioMixer(Runtime runtime) => Runtime = runtime;
 
@@ -25,6 +26,16 @@ public sealed class AudioMixer
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : MathEx.Clamp01(value);
+    }
+
+    /// <summary>
+    /// The listener's volume, 0..1, on top of everything else: what a full-screen video turns down and back up. It is
+    /// kept apart from <see cref="MasterVolume"/> so the player's own setting survives a video.
+    /// </summary>
+    public float GlobalVolume
+    {
+        get => _globalVolume;
+        set => _globalVolume = float.IsNaN(value) ? 0f : MathEx.Clamp01(value);
     }
 
     /// <summary>The player's music level, 0..1, on top of the master volume for sources marked <see cref="AudioSource.IsMusic"/>.</summary>
@@ -98,7 +109,7 @@ public sealed class AudioMixer
             }
 
             // Volume moves every physics step; ramping it across the buffer keeps that from clicking.
-            float target = s.Mute ? 0f : s.Volume * _masterVolume * (s.IsMusic ? _musicVolume : 1f);
+            float target = s.Mute ? 0f : s.Volume * _masterVolume * _globalVolume * (s.IsMusic ? _musicVolume : 1f);
             float from = s.LastGain < 0f ? target : s.LastGain;
             s.LastGain = target;
             float slope = (target - from) / frames;

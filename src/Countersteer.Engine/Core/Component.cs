@@ -30,8 +30,10 @@ public abstract class Component
     public GameClock Time => Runtime.Clock;
     public InputState Input => Runtime.Input;
     public RandomSource Random => Runtime.Random;
+    public RandomSource LocalRandom => Runtime.LocalRandom;
     public IPreferences Prefs => Runtime.Platform.Preferences;
     public Log Log => Runtime.Log;
+    public IMultiplayer Multiplayer => Runtime.Platform.Multiplayer;
 
     public bool IsDestroyed { get; internal set; }
 

@@ -12,6 +12,12 @@ public static class MathEx
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
     public static float Clamp01(float v) => Clamp(v, 0f, 1f);
 
+    /// <summary>a + b, held at the int limits instead of wrapping: a balance near the top must never turn negative.</summary>
+    public static int AddSaturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>a − b, held at the int limits instead of wrapping.</summary>
+    public static int SubtractSaturated(int a, int b) => (int)Math.Clamp((long)a - b, int.MinValue, int.MaxValue);
+
     /// <summary>a + (b − a) × t with t clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
@@ -36,6 +42,13 @@ public static class MathEx
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+
+    /// <summary>Rises from 0 to <paramref name="length"/> and falls back over every 2 × length of t.</summary>
+    public static float PingPong(float t, float length)
+    {
+        float r = Repeat(t, length * 2f);
+        return length - MathF.Abs(r - length);
+    }
 
     public static float SmoothStep(float from, float to, float t)
     {

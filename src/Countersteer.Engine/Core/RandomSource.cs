@@ -44,6 +44,9 @@ public sealed class RandomSource
         }
     }
 
+    /// <summary>Adds the generator's whole state, so two streams hash alike only when their next draws are alike.</summary>
+    public void HashState(StateHash hash) => hash.Add(_s0).Add(_s1).Add(_s2).Add(_s3);
+
     static uint RotateLeft(uint x, int k) => (x << k) | (x >> (32 - k));
 
     /// <summary>Uniform integer from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>; returns min when the range is empty.</summary>

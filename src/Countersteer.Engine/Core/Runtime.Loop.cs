@@ -69,7 +69,11 @@ public sealed partial class Runtime
         float dt = MathF.Min(realDeltaSeconds, Clock.MaximumDeltaTime) * Clock.TimeScale;
 
         Input.BeginFrame(realDeltaSeconds);
-        (Platform.Push as LocalPushNotifications)?.Deliver();
+        Platform.Push.Deliver();
+        // Real seconds: a video plays on while the game is paused behind it.
+        Platform.Ads.Advance(realDeltaSeconds, CarriesOnAfterHookFailure);
+        // Room callbacks, copies and remote calls arrive here, on the game thread, once a frame.
+        Platform.Multiplayer.Service(this);
         RunPendingStarts();
 
         _accumulator += dt;
@@ -111,6 +115,7 @@ public sealed partial class Runtime
             if ((c.Overrides & Component.Hooks.PhysicsStep) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokePhysicsStep());
         Physics.Step(GameClock.FixedDeltaTime);
         FlushDestroys();
+        FoldWorldHash();
         Clock.StepCount++;
         Clock.Time = frameTime;
         Clock.DeltaTime = frameDelta;

@@ -28,6 +28,8 @@ public sealed partial class Runtime
         Scenes = scenes;
         Platform = platform ?? new Platform();
         Random = new RandomSource(seed);
+        // Its own seed, so a cosmetic draw never moves the simulation stream and the picture is still repeatable.
+        LocalRandom = new RandomSource(~seed);
         Clock = new GameClock();
         Input = new InputState(Platform.Input);
         Physics = new PhysicsWorld(this);
@@ -39,7 +41,12 @@ public sealed partial class Runtime
     public Platform Platform { get; }
     public GameClock Clock { get; }
     public InputState Input { get; }
+    /// <summary>The simulation stream: every draw that can change where a car goes or what the game stores.</summary>
     public RandomSource Random { get; }
+
+    /// <summary>The local stream: draws a player only sees or hears (particles, label shake, songs, file names,
+    /// scenery dressing). Using it never changes a simulation result.</summary>
+    public RandomSource LocalRandom { get; }
     public Log Log { get; }
     public PhysicsWorld Physics { get; }
     public AudioMixer Audio { get; }
@@ -179,6 +186,7 @@ public sealed partial class Runtime
     internal void ComponentAdded(Component c)
     {
         _components.Add(c);
+        TrackHashed(c);
         _iterationDirty = true;
         if (_creationBatches.Count > 0) _creationBatches.Peek().Add(c);
         else Create(c);
@@ -187,6 +195,7 @@ public sealed partial class Runtime
     void Unregister(Component c)
     {
         _components.Remove(c);
+        ForgetHashed(c);
         _pendingStart.Remove(c);
         _iterationDirty = true;
     }
@@ -273,11 +282,36 @@ public sealed partial class Runtime
         return _iteration;
     }
 
-    /// <summary>Calls a hook; a failing component is reported and the game goes on.</summary>
+    /// <summary>
+    /// False (the default, what tests and the headless host want): a hook or timed sequence that throws fails the
+    /// step or frame with its own exception and stack trace. True after <see cref="CarryOnAfterHookFailures"/>.
+    /// </summary>
+    public bool CarriesOnAfterHookFailure { get; private set; }
+
+    readonly HashSet<Type> _failedClasses = new();
+
+    /// <summary>
+    /// A player's build: a failing hook is logged and the game goes on without that one call. The first failure of
+    /// each component class also puts up a notice, so it is not missed, without a banner every frame for one that
+    /// keeps failing.
+    /// </summary>
+    public void CarryOnAfterHookFailures() => CarriesOnAfterHookFailure = true;
+
     void Call(Component c, Action<Component> hook)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' failed: {e}"); }
+        catch (Exception e) when (CarriesOnAfterHookFailure) { ReportHookFailure(c, "failed", e); }
+    }
+
+    internal void ReportHookFailure(Component c, string what, Exception e)
+    {
+        // The whole stack once per class; a hook that fails every frame then adds one short line each time.
+        if (_failedClasses.Add(c.GetType()))
+        {
+            Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' {what}: {e}");
+            Platform.Application.ShowNotice($"Something went wrong in {c.GetType().Name}; the game carries on (details in the log).");
+        }
+        else Log.Warning($"{c.GetType().Name} on '{c.Owner.Name}' {what} again: {e.GetType().Name}: {e.Message}");
     }
 
     internal void DispatchTrigger(Component c, Collider other, bool enter)

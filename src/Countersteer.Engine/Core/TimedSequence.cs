@@ -52,7 +52,8 @@ public sealed class TimedSequence
             catch (Exception e)
             {
                 IsDone = true;
-                Owner.Runtime.Log.Warning($"sequence of {Owner} failed: {e}");
+                if (!Owner.Runtime.CarriesOnAfterHookFailure) throw;
+                Owner.Runtime.ReportHookFailure(Owner, "failed in a sequence", e);
                 return;
             }
             if (!moved) { _stack.Pop(); continue; }

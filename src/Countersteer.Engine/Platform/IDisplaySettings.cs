@@ -19,4 +19,9 @@ public interface IDisplaySettings
 
     /// <summary>The windowed size; full screen keeps the monitor's size until it is left.</summary>
     void SetWindowSize(int width, int height);
+
+    /// <summary>The frame-time readout (frame rate, frame times, the cost of each drawing pass) over the game.</summary>
+    bool FrameTimes { get; }
+
+    void SetFrameTimes(bool on);
 }

@@ -20,4 +20,8 @@ public interface IPushNotifications
 
     /// <summary>Asks the player; the platform answers through <paramref name="answer"/> on the game thread.</summary>
     void PromptForPushNotificationsWithUserResponse(Action<bool> answer);
+
+    /// <summary>Runs the answers and handlers that arrived since the last frame; the runtime calls it once per frame
+    /// on the game thread, so the game never sees a service callback from another thread.</summary>
+    void Deliver();
 }

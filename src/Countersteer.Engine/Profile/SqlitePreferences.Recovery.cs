@@ -10,12 +10,18 @@ public sealed partial class SqlitePreferences
     static readonly string[] Companions = ["-wal", "-shm", "-journal"];
 
     /// <summary>
-    /// Opens the profile, or keeps the game playable when it cannot: a damaged or foreign file is moved aside
-    /// (never overwritten) and a fresh profile started; when nothing can be written, or another copy of the game
-    /// holds the file, progress lives in memory for this run. <paramref name="notice"/> is a sentence for the
-    /// player whenever the result is not simply the saved profile.
+    /// Opens the profile, or keeps the game playable when it cannot. Only a file that SQLite calls damaged or not a
+    /// database, or that fails our own checks, is moved aside (never overwritten) and a fresh profile started. Any
+    /// other failure (a read-only file or folder, a journal that cannot be opened) leaves every file untouched: what
+    /// can be read is loaded and the run plays on from memory. When another copy of the game holds the file,
+    /// progress lives in memory for this run. <paramref name="notice"/> is a sentence for the player whenever the
+    /// result is not simply the saved profile; <paramref name="notify"/> gets the later ones about saving.
     /// </summary>
-    public static IPreferences OpenOrRecover(string path, Log log, out string? notice)
+    public static IPreferences OpenOrRecover(string path, Log log, out string? notice, Action<string>? notify = null)
+        => OpenOrRecover(path, log, out notice, full => new SqlitePreferences(full, log, notify));
+
+    /// <summary>As above, with the read-write open replaced, so tests can make it fail as a real disk would.</summary>
+    internal static IPreferences OpenOrRecover(string path, Log log, out string? notice, Func<string, SqlitePreferences> open)
     {
         notice = null;
         string full;
@@ -34,14 +40,19 @@ public sealed partial class SqlitePreferences
         string reason;
         try
         {
-            return new SqlitePreferences(full, log);
+            return open(full);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked)
         {
             // Someone else's file, not a damaged one: leave it exactly as it is.
             log.Warning($"profile {full} is in use by another process ({e.Message}); progress will not be saved");
             notice = "Your profile is open in another copy of the game, so progress in this session will not be saved.";
             return new MemoryPreferences();
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is not (SqliteCorrupt or SqliteNotADb))
+        {
+            // The file may be perfectly good; only our access to it failed. Moving it would lose the player's progress.
+            return ReadOnlyCopy(full, e, log, out notice);
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException)
         {
@@ -50,7 +61,6 @@ public sealed partial class SqlitePreferences
 
         if (!File.Exists(full))
         {
-            // Nothing to move: the folder itself refuses us.
             log.Warning($"profile {full} could not be created ({reason}); progress will not be saved");
             notice = NotSavedNotice;
             return new MemoryPreferences();
@@ -67,7 +77,7 @@ public sealed partial class SqlitePreferences
 
         try
         {
-            var fresh = new SqlitePreferences(full, log);
+            var fresh = open(full);
             notice = $"Your saved profile could not be read, so a new one was started. The old file was kept as {System.IO.Path.GetFileName(moved)}.";
             return fresh;
         }
@@ -77,6 +87,67 @@ public sealed partial class SqlitePreferences
             notice = NotSavedNotice;
             return new MemoryPreferences();
         }
+    }
+
+    const int SqliteCorrupt = 11, SqliteNotADb = 26;
+
+    /// <summary>
+    /// The saved values, read without writing a byte, in a store that keeps this run's changes in memory. Tries the
+    /// file with its write-ahead log first, then the main file alone (when the log or its folder refuses us).
+    /// </summary>
+    static IPreferences ReadOnlyCopy(string full, SqliteException openError, Log log, out string notice)
+    {
+        string why = WhyNotWritable(full, openError);
+        var copy = new MemoryPreferences();
+        if (!File.Exists(full))
+        {
+            log.Warning($"profile {full} could not be created ({openError.Message}); progress will not be saved");
+            notice = $"Progress cannot be saved: {why}.";
+            return copy;
+        }
+        foreach (bool immutable in new[] { false, true })
+        {
+            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
+            var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+            var strings = new Dictionary<string, string>(StringComparer.Ordinal);
+            try
+            {
+                var source = immutable ? new Uri(full).AbsoluteUri + "?immutable=1" : full;
+                using var db = new SqliteConnection(new SqliteConnectionStringBuilder
+                {
+                    DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1,
+                }.ToString());
+                db.Open();
+                ReadRows(db, full, log, ints, floats, strings);
+            }
+            catch (SqliteException e)
+            {
+                log.Warning($"profile {full}: read-only {(immutable ? "read of the main file" : "open")} failed too ({e.Message})");
+                continue;
+            }
+            foreach (var (k, v) in ints) copy.SetInt(k, v);
+            foreach (var (k, v) in floats) copy.SetFloat(k, v);
+            foreach (var (k, v) in strings) copy.SetString(k, v);
+            log.Warning($"profile {full} cannot be written ({openError.Message}); loaded it read-only and left it untouched, progress will not be saved");
+            notice = $"Progress cannot be saved: {why}. Your saved progress is loaded and left as it is.";
+            return copy;
+        }
+        log.Warning($"profile {full} could not be opened ({openError.Message}) nor read; left untouched, progress will not be saved");
+        notice = $"Your profile cannot be opened ({why}); it is left as it is and progress in this session will not be saved.";
+        return copy;
+    }
+
+    // SQLite reports a write-protected file in several ways (read-only, or an I/O error on its journal); asking the
+    // file itself gives the player the plain reason.
+    static string WhyNotWritable(string full, SqliteException e)
+    {
+        try
+        {
+            if (File.Exists(full)) File.OpenHandle(full, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
+        }
+        catch (UnauthorizedAccessException) { return "the profile file is read-only"; }
+        catch (IOException) { }
+        return Why(e);
     }
 
     const string NotSavedNotice = "Your profile could not be opened, so progress in this session will not be saved.";

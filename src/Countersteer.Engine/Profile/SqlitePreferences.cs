@@ -28,23 +28,22 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     readonly SqliteParameter _name, _kind, _value;
     readonly SqliteCommand _deleteAll;
     readonly Log? _log;
+    bool _disposed;
 
     readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
 
-    // Set while the disk refuses writes, so a full disk logs one warning rather than one per frame.
-    bool _writesFailing;
-    bool _disposed;
-
     /// <summary>
     /// Opens or creates the profile at <paramref name="path"/>. Throws <see cref="SqliteException"/> when the file
     /// cannot be opened or is damaged, and <see cref="InvalidDataException"/> when it holds something else.
+    /// <paramref name="notify"/> receives the sentences the player must see when saving stops and starts working.
     /// </summary>
-    public SqlitePreferences(string path, Log? log = null)
+    public SqlitePreferences(string path, Log? log = null, Action<string>? notify = null)
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
+        _notify = notify;
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
@@ -67,7 +66,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             _name = _upsert.Parameters.Add("$name", SqliteType.Text);
             _kind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
             _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
-            _upsert.Prepare();
+            // A table without the (name, kind) key cannot take our writes: that is not our profile.
+            try { _upsert.Prepare(); }
+            catch (SqliteException e) { throw new InvalidDataException("profile table cannot be written: " + e.Message); }
             _deleteAll = _db.CreateCommand();
             _deleteAll.CommandText = "DELETE FROM prefs";
             _deleteAll.Prepare();
@@ -111,45 +112,20 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();
-        Run(_deleteAll, "delete-all");
+        _pending.Clear();
+        _pendingDeleteAll = true;
+        Save("delete-all");
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // A last try for whatever the disk refused during the run.
+        if (SaveFailing) Save("the pending values");
         _upsert.Dispose();
         _deleteAll.Dispose();
         _db.Dispose();
-    }
-
-    void Write(string key, int kind, SqliteType type, object value)
-    {
-        _name.Value = key;
-        _kind.Value = kind;
-        _value.SqliteType = type;
-        _value.Value = value;
-        Run(_upsert, key);
-    }
-
-    // The value is already in memory, so the rest of this run stays consistent even when the disk refuses it.
-    void Run(SqliteCommand command, string what)
-    {
-        try
-        {
-            command.ExecuteNonQuery();
-            if (_writesFailing)
-            {
-                _writesFailing = false;
-                _log?.Line($"profile {Path}: writes work again");
-            }
-        }
-        catch (SqliteException e)
-        {
-            if (_writesFailing) return;
-            _writesFailing = true;
-            _log?.Warning($"profile {Path}: could not save '{what}' ({e.Message}); changes this run may be lost");
-        }
     }
 
     void Prepare()
@@ -208,21 +184,42 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         return names is ["name", "kind", "value"];
     }
 
-    void Load()
+    void Load() => ReadRows(_db, Path, _log, _ints, _floats, _strings);
+
+    /// <summary>
+    /// Reads every row into the three maps. A row of the wrong shape (a NULL or non-text name, an unknown kind, a
+    /// value of another type or out of range) is skipped, never thrown on, with one warning for all of them.
+    /// </summary>
+    static void ReadRows(SqliteConnection db, string path, Log? log,
+        Dictionary<string, int> ints, Dictionary<string, float> floats, Dictionary<string, string> strings)
     {
-        using var cmd = _db.CreateCommand();
-        cmd.CommandText = "SELECT name, kind, value, typeof(value) FROM prefs";
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT name, typeof(name), kind, typeof(kind), value, typeof(value) FROM prefs";
         using var r = cmd.ExecuteReader();
+        int skipped = 0;
+        string? example = null;
         while (r.Read())
         {
-            string name = r.GetString(0);
-            long kind = r.GetInt64(1);
-            string type = r.GetString(3);
-            if (kind == KindString && type == "text") _strings[name] = r.GetString(2);
-            else if (kind == KindInt && type == "integer") _ints[name] = unchecked((int)r.GetInt64(2));
-            else if (kind == KindFloat && type == "integer") _floats[name] = BitConverter.Int32BitsToSingle(unchecked((int)r.GetInt64(2)));
-            else _log?.Warning($"profile {Path}: ignored '{name}' (kind {kind} holding {type})");
+            string nameType = r.GetString(1), kindType = r.GetString(3), valueType = r.GetString(5);
+            long kind = kindType == "integer" ? r.GetInt64(2) : -1;
+            if (nameType == "text")
+            {
+                string name = r.GetString(0);
+                if (kind == KindString && valueType == "text") { strings[name] = r.GetString(4); continue; }
+                if (valueType == "integer")
+                {
+                    long v = r.GetInt64(4);
+                    bool fits = v is >= int.MinValue and <= int.MaxValue;
+                    if (kind == KindInt && fits) { ints[name] = (int)v; continue; }
+                    if (kind == KindFloat && fits) { floats[name] = BitConverter.Int32BitsToSingle((int)v); continue; }
+                }
+                example ??= $"'{name}' (kind {(kindType == "integer" ? kind.ToString(CultureInfo.InvariantCulture) : kindType)} holding {valueType})";
+            }
+            else example ??= $"a row whose name is {nameType}";
+            skipped++;
         }
+        if (skipped > 0)
+            log?.Warning($"profile {path}: ignored {skipped.ToString(CultureInfo.InvariantCulture)} unreadable row(s), for example {example}");
     }
 
     void Exec(string sql)

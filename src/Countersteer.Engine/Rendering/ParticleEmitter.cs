@@ -64,7 +64,7 @@ public sealed class ParticleEmitter : Component
         var origin = Transform.Position;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
-            var local = ConeDirection() * (StartSpeed + Random.Range(-StartSpeedRandomness, StartSpeedRandomness));
+            var local = ConeDirection() * (StartSpeed + LocalRandom.Range(-StartSpeedRandomness, StartSpeedRandomness));
             _particles.Add(WorldSpace
                 ? new Particle { Position = origin, Velocity = Vector3.Transform(local, rotation), Lifetime = Lifetime }
                 : new Particle { Position = Vector3.Zero, Velocity = local, Lifetime = Lifetime });
@@ -78,9 +78,9 @@ public sealed class ParticleEmitter : Component
         float spread = MathEx.Clamp(Spread, 0f, 180f) * MathEx.Deg2Rad;
         if (spread <= 0f) return Vector3.UnitZ;
         // Uniform over the spherical cap, so wide cones do not bunch at the edge.
-        float cosT = MathEx.LerpUnclamped(1f, MathF.Cos(spread), Random.Value);
+        float cosT = MathEx.LerpUnclamped(1f, MathF.Cos(spread), LocalRandom.Value);
         float sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-        float phi = Random.Range(0f, MathF.PI * 2f);
+        float phi = LocalRandom.Range(0f, MathF.PI * 2f);
         return new Vector3(sinT * MathF.Cos(phi), sinT * MathF.Sin(phi), cosT);
     }
 

@@ -31,23 +31,44 @@ public sealed class BuildSettings
         return new BuildSettings(values);
     }
 
+    // Far above any real settings file; anything larger is not one.
+    const int MaxFileBytes = 64 * 1024;
+
     static void Merge(string path, Dictionary<string, string> into, Log log)
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
+        if (!SmallFile.TryReadText(path, MaxFileBytes, out var text, out var problem))
+        {
+            log.Warning($"settings file {path} {problem}; ignored");
+            return;
+        }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"settings file {path} is not a JSON object; ignored");
                 return;
             }
             foreach (var p in doc.RootElement.EnumerateObject())
-                into[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+            {
+                // The key is named, never the value: some values are secrets.
+                if (p.Value.ValueKind == JsonValueKind.String) into[p.Name] = p.Value.GetString()!;
+                else log.Warning($"settings file {path}: '{p.Name}' is {Describe(p.Value.ValueKind)}, not text; ignored");
+            }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             log.Warning($"settings file {path} could not be read ({e.GetType().Name}); ignored");
         }
     }
+
+    static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.Null => "null",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Array => "a list",
+        _ => "an object",
+    };
 }

@@ -34,4 +34,7 @@ public sealed class HeadlessApplication : IApplication, IDisplaySettings
 
     public void SetFullscreen(bool on) => Fullscreen = on;
     public void SetWindowSize(int width, int height) => WindowSize = (width, height);
+
+    public bool FrameTimes { get; private set; }
+    public void SetFrameTimes(bool on) => FrameTimes = on;
 }

@@ -38,6 +38,12 @@ public sealed class JsonLinesAnalytics : IAnalytics
         var line = Format(DateTime.UtcNow, status, name1, name2, name3, score);
         try
         {
+            // Appending through a link would write our lines into whatever file it points at (or create it).
+            if (new FileInfo(Path).LinkTarget is { } target)
+            {
+                Fail(new IOException($"it is a link to {target}, which is not followed"));
+                return;
+            }
             using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             file.Write(line);
         }

@@ -38,7 +38,6 @@ public sealed class LocalPushNotifications : IPushNotifications
         _answers.Enqueue(() => answer(allow));
     }
 
-    /// <summary>Delivers pending answers; the runtime calls it once per frame on the game thread.</summary>
     public void Deliver()
     {
         while (_answers.Count > 0) _answers.Dequeue()();

@@ -150,6 +150,9 @@ public sealed class Slider : Selectable
         set { _max = value; SetValueWithoutNotify(_value); }
     }
 
+    /// <summary>How far one press of left or right moves the value; a twentieth of the range when not set.</summary>
+    public float? KeyStep { get; set; }
+
     public bool WholeNumbers
     {
         get => _whole;
@@ -193,7 +196,7 @@ public sealed class Slider : Selectable
 
     internal override bool Step(int direction)
     {
-        float step = _whole ? 1f : MathF.Abs(_max - _min) / 20f;
+        float step = KeyStep ?? (_whole ? 1f : MathF.Abs(_max - _min) / 20f);
         Value = _value + direction * step;
         return true;
     }

@@ -33,9 +33,11 @@ public readonly record struct UiPlace(UiAlign Align, float X, float Y, float Wid
 public static class UiBuilder
 {
     /// <summary>A new root canvas (1280 x 720 reference, matched by height).</summary>
-    public static Canvas Canvas(Runtime runtime, string name, int sortOrder = 0)
+    public static Canvas Canvas(Runtime runtime, string name, int sortOrder = 0) => Canvas(runtime.CreateObject(name), sortOrder);
+
+    /// <summary>Makes an existing object a root canvas (the root of a canvas template).</summary>
+    public static Canvas Canvas(SceneObject obj, int sortOrder = 0)
     {
-        var obj = runtime.CreateObject(name);
         obj.AddComponent<RectTransform>();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;

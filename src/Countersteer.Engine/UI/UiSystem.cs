@@ -68,8 +68,41 @@ public sealed class UiSystem
     public UiDrawList BuildDrawList()
     {
         _drawList.Clear();
+        WorldTexts(_drawList);
         Walk(_drawList);
         return _drawList;
+    }
+
+    /// <summary>3D texts go under every canvas, farthest first: a name over a car never covers the HUD, and a near label covers a far one.</summary>
+    void WorldTexts(UiDrawList draw)
+    {
+        var texts = Runtime.FindObjectsOfType<TextMesh>();
+        if (texts.Count == 0 || Camera.Main(Runtime) is not { } camera) return;
+        int sw = Runtime.Input.ScreenWidth, sh = Runtime.Input.ScreenHeight;
+        var placed = new List<(TextMesh Text, Vector2 Centre, float Size)>();
+        foreach (var t in texts)
+        {
+            if (!t.IsActiveAndEnabled || t.Text.Length == 0 || t.Color.A <= 0f || t.Project(camera, sw, sh) is not var (centre, size)) continue;
+            placed.Add((t, centre, size));
+        }
+        placed.Sort((a, b) => a.Size.CompareTo(b.Size));
+        foreach (var (t, centre, size) in placed)
+        {
+            float width = TextMeasurer.MeasureWidth(t.Text, size, t.Bold);
+            float height = TextMeasurer.LineHeight(size);
+            draw.Add(new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Rect = new UiRect(centre.X - width / 2f, centre.Y - height / 2f, width, height),
+                Color = t.Color,
+                Text = t.Text,
+                FontSize = size,
+                Bold = t.Bold,
+                OutlineColor = t.OutlineColor is { } o ? o with { A = o.A * t.Color.A } : null,
+                OutlineWidth = MathF.Max(1.5f, size / 14f),
+                Source = t.Owner,
+            });
+        }
     }
 
     void Walk(UiDrawList? draw)

@@ -17,7 +17,11 @@ public sealed partial class Car
 
     protected override void OnPhysicsStep()
     {
-        if (!isMine) return;
+        if (!isMine)
+        {
+            CopyStep();
+            return;
+        }
 
         Measure();
         TurboSounds();
@@ -31,8 +35,9 @@ public sealed partial class Car
         Steering();
         if (!AI) UpdateCockpit();
 
-        // Each gear has a top speed; past it a strong push holds the car back.
-        if (gear >= 1 && Speed >= 110f / Ratio(gear)) _body.AddForce(Transform.Forward * -20000f);
+        // Each gear has a top speed; past it a strong push holds the car back. Only while rolling forward: Speed has
+        // no sign, and a car rolling backwards in a forward gear would be pushed on backwards without end.
+        if (gear >= 1 && localVel.Z > 0f && Speed >= 110f / Ratio(gear)) _body.AddForce(Transform.Forward * -20000f);
 
         // The clutch closes by itself, slowly when pulling away and quickly at speed. It decays toward zero by
         // a factor and never quite reaches it with subnormals kept, so the forward-gear pitch update keeps running.
@@ -52,14 +57,9 @@ public sealed partial class Car
         SetFriction(RR);
         ReportDrift();
 
+        // Online the step ends by telling the other members where this car is.
         if (isOnline) SendState();
     }
-
-    /// <summary>Online state sync; the room code fills it in.</summary>
-    partial void SendState();
-
-    /// <summary>The bot's own inputs; the bot driver fills it in.</summary>
-    partial void DriveAsBot();
 
     void Measure()
     {
@@ -81,7 +81,7 @@ public sealed partial class Car
     }
 
     /// <summary>A uniform integer from 0 to 2 that comes up 2.</summary>
-    bool OneInThree() => Random.RangeInclusive(0, 2) == 2;
+    bool OneInThree() => LocalRandom.RangeInclusive(0, 2) == 2;
 
     void EngineAndDrivePower()
     {

@@ -16,7 +16,7 @@ public sealed partial class Car
         Shifting = true;
         if (Turbo)
         {
-            if (!BOV_played && Random.RangeInclusive(0, 9) >= 3) BackfireBurst();
+            if (!BOV_played && LocalRandom.RangeInclusive(0, 9) >= 3) BackfireBurst();
             TurboVolume = 0f;
         }
         EngineVolume = 0.4f;
@@ -33,7 +33,7 @@ public sealed partial class Car
         ClutchValue = 1f;
         Shifting = true;
         yield return TimedSequence.WaitSeconds(ShiftTime);
-        if (EnginePitch > 0.7f && Random.RangeInclusive(0, 9) >= 3) BackfireBurst();
+        if (EnginePitch > 0.7f && LocalRandom.RangeInclusive(0, 9) >= 3) BackfireBurst();
         if (gear >= 0) gear--;
         ClutchValue = 1f;
         EngineVolume = 0.3f;

@@ -25,7 +25,7 @@ public sealed partial class Car
     {
         Prefs.SetInt(CarKey(ProfileKeys.Ads), ads_to_view);
 
-        netview = GetComponent<INetworkView>();
+        netview = GetComponent<NetworkView>();
         FL = RequireWheel("FL"); FR = RequireWheel("FR"); RL = RequireWheel("RL"); RR = RequireWheel("RR");
         FLWheel = RequireChild("FL/Wheel"); FRWheel = RequireChild("FR/Wheel");
         RLWheel = RequireChild("RL/Wheel"); RRWheel = RequireChild("RR/Wheel");
@@ -35,6 +35,7 @@ public sealed partial class Car
 
         Cam = RequireChild("CAM");
         CamTargetPos = Cam.LocalPosition;
+        UntagIfCopy();
 
         // Fields the creator sets after instantiating (random_car for the auction) are not set yet here, so an
         // auction car writes its defaults like any other.
@@ -78,7 +79,7 @@ public sealed partial class Car
         if (connected)
         {
             isMine = netview?.IsMine ?? true;
-            if (isMine) netview?.SendToOthers("SendPlayerInfo", Prefs.GetString(ProfileKeys.PlayerName));
+            if (isMine) netview?.SendToOthers("SendPlayerInfo", PlayerNames.ForOthers(PlayerNames.Read(Prefs)));
         }
         else isMine = true;
         isOnline = connected;
@@ -91,6 +92,9 @@ public sealed partial class Car
             if (GetComponent<BoxCollider>() is { } box) box.Enabled = false;
             if (Transform.Find("Roof")?.Owner.GetComponent<BoxCollider>() is { } roof) roof.Enabled = false;
             Transform.Find("Headlights")?.Owner.SetActive(false);
+            // Until the first state arrives the copy stays where it was made, not at the world's origin.
+            target_pos = Transform.Position;
+            target_rot = Transform.EulerAngles;
             return;
         }
 
@@ -199,10 +203,10 @@ public sealed partial class Car
     /// <summary>Tuning power from the engine stages; only the garage's stage screen uses it.</summary>
     public void SetPower()
     {
-        int turboStage = Prefs.GetInt(CarKey("Turbo"));
-        THP = 5 * Prefs.GetInt(CarKey("Pistons")) + 4 * Prefs.GetInt(CarKey("Exhaust")) + 3 * Prefs.GetInt(CarKey("Intake"))
-              + 40 * turboStage + 6 * Prefs.GetInt(CarKey("ECU"));
-        if (turboStage >= 1) Turbo = true;
+        int hp = 0;
+        foreach (var part in EngineStages.All) hp += part.HpPerStage * Prefs.GetInt(CarKey(part.Name));
+        THP = hp;
+        if (Prefs.GetInt(CarKey("Turbo")) >= 1) Turbo = true;
     }
 
     // ---- parts ------------------------------------------------------------------------------------------------

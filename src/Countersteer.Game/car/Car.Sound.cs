@@ -89,7 +89,7 @@ public sealed partial class Car
                 PlayBlowOff(full: false, 4f * TurboVolume);
                 BOV_played = true;
             }
-            if (P > 0.3f && Random.RangeInclusive(0, 9) >= 6) BackfireBurst();
+            if (P > 0.3f && LocalRandom.RangeInclusive(0, 9) >= 6) BackfireBurst();
         }
     }
 
@@ -116,10 +116,10 @@ public sealed partial class Car
     public void BackfireBurst()
     {
         BackfireBursts++;
-        if (Backfire is not null)
+        if (ShownBackfire() is { } flame)
         {
-            Backfire.Emit(1);
-            if (Backfire.Transform.ChildCount > 0) Backfire.Transform.GetChild(0).Owner.GetComponent<ParticleEmitter>()?.Emit(1);
+            flame.Emit(1);
+            if (flame.Transform.ChildCount > 0) flame.Transform.GetChild(0).Owner.GetComponent<ParticleEmitter>()?.Emit(1);
         }
         BackfireVolume = EngineVolume;
         BackfireSound?.Play();

@@ -3,7 +3,7 @@ using Countersteer.Engine;
 namespace Countersteer;
 
 /// <summary>
-/// The dealership's cars, cheapest first. Values only: the modeller builds each template from these, so a car is
+/// The dealership's cars, cheapest first, then the one paid by videos. Values only: the modeller builds each template from these, so a car is
 /// retuned here without touching any mesh code.
 /// </summary>
 public static class CarCatalog
@@ -86,6 +86,17 @@ public static class CarCatalog
             SpinDamping = 20f, Tyres = RoadTyre, Style = BodyStyle.Muscle, StockBodyColor = new Color(0.12f, 0.12f, 0.13f),
             Parts = [("Exhaust", Exhausts), ("Turbo", [.. Turbos[..3], "Twin"]), ("Misc", [.. Wings[..3], "Wing"]),
                      ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
+        },
+        // Paid by watching videos instead of cash; it comes last so the cash cars keep their places in the list.
+        new CarSpec
+        {
+            Name = "Lark", Price = 24000, PayAds = true, AdsToView = 3, CountryIndex = 0, SHP = 220,
+            Gears = [3.45f, 2.1f, 1.5f, 1.18f, 0.97f, 0.82f], DriveTrain = 0.6f,
+            TorqueCurve = [(0f, 0.33f), (0.25f, 0.62f), (0.5f, 0.9f), (0.75f, 1f), (0.95f, 0.9f), (1.2f, 0.55f)],
+            Mass = 1400f, Length = 4.7f, Width = 1.8f, Height = 1.46f, WheelBase = 2.7f, TrackWidth = 1.54f,
+            WheelRadius = 0.32f, SuspensionSpring = 34000f, SuspensionDamper = 4400f,
+            SpinDamping = 20f, Tyres = GravelTyre, Style = BodyStyle.Wagon, StockBodyColor = new Color(0.16f, 0.46f, 0.32f),
+            Parts = [("Exhaust", Exhausts[..4]), ("Turbo", Turbos[..4]), ("Misc", Wings[..3]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
     ];
 

@@ -8,12 +8,13 @@ namespace Countersteer;
 /// </summary>
 public static class CarList
 {
-    static IReadOnlyList<Template>? _templates;
+    // Built once and shared: a template is only a recipe, and test runtimes step in parallel.
+    static readonly Lazy<IReadOnlyList<Template>> _templates = new(() => CarCatalog.All.Select(CreateTemplate).ToArray());
 
     /// <summary>The speed, m/s, at which a car's free yaw rate is given: about Speed 72, a fast drift.</summary>
     const float SpinFreeYawSpeed = 30f;
 
-    public static IReadOnlyList<Template> Templates => _templates ??= CarCatalog.All.Select(CreateTemplate).ToArray();
+    public static IReadOnlyList<Template> Templates => _templates.Value;
 
     /// <summary>A car template: the procedural model, then the car component with the car data's scene values.</summary>
     public static Template CreateTemplate(CarSpec data) => new(data.Name, root =>
@@ -47,9 +48,22 @@ public static class CarList
         car.Brakes = root.Find("Brakes");
         car.smoke = SmokeTemplate.Create();
         car.crash_fx = CrashFX.Template();
+        car.player_info = player_info.Template;
         CarSounds.Attach(root, car);
         root.AddComponent<CarReset>();
     });
+
+    /// <summary>
+    /// The profile's "Car" as an index into a car list of <paramref name="count"/> cars. A value outside the list (a
+    /// profile from another build, a hand edit) reads as car 0 with a warning, alike in the garage and on every track.
+    /// </summary>
+    public static int Selected(IPreferences prefs, int count, Log log)
+    {
+        int c = prefs.GetInt(ProfileKeys.Car);
+        if (c >= 0 && c < count) return c;
+        log.Warning($"saved car {c} is not in the list of {count}; using car 0");
+        return 0;
+    }
 
     public static int IndexOf(string templateName)
     {

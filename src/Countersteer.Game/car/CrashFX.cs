@@ -19,7 +19,7 @@ public sealed class CrashFX : Component
         var source = GetComponent<AudioSource>();
         if (source is not null && sounds.Count > 0)
         {
-            source.Clip = sounds[Random.Range(0, sounds.Count)];
+            source.Clip = sounds[LocalRandom.Range(0, sounds.Count)];
             source.Play();
         }
         Transform.Find("sparks")?.Owner.GetComponent<ParticleEmitter>()?.Emit(Sparks);

@@ -20,7 +20,7 @@ public sealed class Dash : Component
     /// <summary>Optional arc that fills up to the needle; a radial fill starting at the dial's 0.</summary>
     public Image? rpm_arc;
     public float max_boost;
-    public INetworkView? orbitView;
+    public NetworkView? orbitView;
 
     /// <summary>Rev needle angle, degrees counter-clockwise from straight up: 112 at pitch 0, -48 at pitch 1.</summary>
     public static float NeedleAngle(float enginePitch) => enginePitch * -160f + 112f;
@@ -30,7 +30,7 @@ public sealed class Dash : Component
 
     protected override void OnStart()
     {
-        orbitView = GetComponent<INetworkView>();
+        orbitView = GetComponent<NetworkView>();
         if (car is null) FindCar();
         if (car is not null) max_boost = car.turbo_bar;
     }

@@ -16,7 +16,7 @@ public sealed class Spawn : Component
     /// <summary>The created car is only for show: not drivable.</summary>
     public bool menu;
 
-    protected override void OnCreate() => SpawnCar(Prefs.GetInt(ProfileKeys.Car));
+    protected override void OnCreate() => SpawnCar(CarList.Selected(Prefs, Cars.Count, Log));
 
     public void SpawnCar(int c)
     {

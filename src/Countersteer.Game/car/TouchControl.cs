@@ -16,12 +16,12 @@ public sealed partial class TouchControl : Component
     /// <summary>The shift-up and shift-down buttons, shown with the manual gearbox.</summary>
     public SceneObject? gearbox1, gearbox2;
     public IDriftReceiver? driftScore;
-    public INetworkView? orbitView;
+    public NetworkView? orbitView;
     public Spawn? getCarList;
 
     protected override void OnStart()
     {
-        orbitView = GetComponent<INetworkView>();
+        orbitView = GetComponent<NetworkView>();
         getCarList = Runtime.FindObjectOfType<Spawn>();
 
         bool online = Multiplayer.IsConnected;
@@ -43,9 +43,6 @@ public sealed partial class TouchControl : Component
         if (!online) driftScore ??= Runtime.Find("Canvas_Game")?.GetComponent<IDriftReceiver>();
         else if (orbitView?.IsMine == true) driftScore = GetComponent<IDriftReceiver>();
     }
-
-    /// <summary>Online: the room creates the player's car on every device and sets <see cref="car"/>.</summary>
-    partial void CreateOnlineCar();
 
     public void SetThrottle(int v) { if (car is not null) car.ThrottleValue = v; }
     public void SetBrake(int v) { if (car is not null) car.BrakeValue = v; }

@@ -7,9 +7,9 @@ public static class Countries
 {
     public static readonly IReadOnlyList<string> Names = ["JAPAN", "GERMANY", "FRANCE", "ITALY", "USA", "SWEDEN", "UNITED KINGDOM"];
 
-    static IReadOnlyList<Texture2D>? _flags;
+    static readonly Lazy<IReadOnlyList<Texture2D>> _flags = new(() => Names.Select((_, i) => Flag(i)).ToArray());
 
-    public static IReadOnlyList<Texture2D> Flags => _flags ??= Names.Select((_, i) => Flag(i)).ToArray();
+    public static IReadOnlyList<Texture2D> Flags => _flags.Value;
 
     const int W = 96, H = 64;
 

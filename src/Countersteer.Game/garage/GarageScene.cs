@@ -29,6 +29,7 @@ public static class GarageScene
         var click2 = sounds.AddComponent<AudioSource>();
         click2.Clip = SoundBank.Refuse();
 
+        ad_manager.AddTo(rt);
         var menu = rt.CreateObject("Menu").AddComponent<Menu>();
         menu.Cars = CarList.Templates.ToList();
         menu.spawn = spawn.Transform;
@@ -39,6 +40,7 @@ public static class GarageScene
         menu.click2 = click2;
         menu.countries = Countries.Names.ToList();
         menu.country_icons = Countries.Flags.ToList<Texture2D?>();
+        menu.bid_countries = Countries.Names.ToList();
         // A known profile opens on the main menu; a new one is sent to the dealership at start.
         menu.MainMenuMode = true;
 

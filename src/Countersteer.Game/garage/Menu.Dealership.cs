@@ -119,7 +119,7 @@ public sealed partial class Menu
             int cash = Prefs.GetInt(ProfileKeys.Cash);
             // Too little cash: nothing moves, and no sound.
             if (cash < offer.Price) return;
-            Prefs.SetInt(ProfileKeys.Cash, cash - offer.Price);
+            Prefs.SetInt(ProfileKeys.Cash, MathEx.SubtractSaturated(cash, offer.Price));
             Prefs.SetInt(shown.Name, 1);
             Prefs.SetInt(ProfileKeys.Car, c);
             Prefs.SetInt(ProfileKeys.FirstCar, 1);
@@ -150,7 +150,7 @@ public sealed partial class Menu
     {
         if (car is not { IsDestroyed: false } shown) return;
         string key = ProfileKeys.PerCar(shown.Name, ProfileKeys.AdsWatched);
-        int count = Prefs.GetInt(key) + 1;
+        int count = MathEx.AddSaturated(Prefs.GetInt(key), 1);
         Prefs.SetInt(key, count);
         Log.Line(key + " " + Number(count));
         Reset_Pay_Ads(shown);
@@ -160,12 +160,12 @@ public sealed partial class Menu
     public void Watch_Video_Ad()
     {
         Ads.ShowAd("Menu_COIN");
-        if (Runtime.Platform.Application.PlatformId == 0) Watch_Video_Ad_Reward();
+        if (Runtime.Platform.DevelopmentHost) Watch_Video_Ad_Reward();
     }
 
     public void Watch_Video_Ad_Reward()
     {
-        int cash = Prefs.GetInt(ProfileKeys.Cash) + CoinReward;
+        int cash = MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), CoinReward);
         Prefs.SetInt(ProfileKeys.Cash, cash);
         if (Bank is not null) Bank.Value = Number(cash) + "$";
     }

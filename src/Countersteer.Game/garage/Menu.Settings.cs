@@ -26,7 +26,7 @@ public sealed partial class Menu
     public int ratePromptAfterVisits = 5;
 
     /// <summary>The longest name other players see.</summary>
-    public const int PlayerNameLength = 16;
+    public const int PlayerNameLength = PlayerNames.MaxLength;
     /// <summary>Name of the build setting that holds the console's code; an empty or missing value disables it.</summary>
     public const string ConsoleCodeSetting = "ConsoleCode";
     public const int ConsoleCash = 100000, ConsoleYen = 100;
@@ -63,6 +63,7 @@ public sealed partial class Menu
             if (w > 0 && h > 0 && display.WindowSize != (w, h)) display.SetWindowSize(w, h);
             int mode = Prefs.GetInt(ProfileKeys.WindowMode);
             if (mode is 1 or 2) display.SetFullscreen(mode == 2);
+            display.SetFrameTimes(Prefs.GetInt(ProfileKeys.FrameTimes) == 1);
         }
         ShowSettings();
 
@@ -100,44 +101,16 @@ public sealed partial class Menu
     // ---- the player's name ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Stores the name others will see, cleaned: printable characters only, runs of spaces made one, trimmed and
-    /// at most 16 characters. A name with nothing left keeps the previous one. No sound.
+    /// Stores the name others will see, cleaned (<see cref="PlayerNames.Clean"/>). An emptied field stores the empty
+    /// name; others then see a neutral placeholder. No sound.
     /// </summary>
     public void SetPlayerName(string n)
     {
-        string clean = CleanPlayerName(n);
-        if (clean.Length > 0) Prefs.SetString(ProfileKeys.PlayerName, clean);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        Prefs.SetString(ProfileKeys.PlayerName, PlayerNames.Clean(n));
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
     }
 
-    public static string CleanPlayerName(string? n)
-    {
-        if (string.IsNullOrEmpty(n)) return "";
-        var kept = new StringBuilder(n.Length);
-        foreach (char ch in n)
-        {
-            if (char.IsWhiteSpace(ch))
-            {
-                if (kept.Length > 0 && kept[^1] != ' ') kept.Append(' ');
-                continue;
-            }
-            if (Printable(ch)) kept.Append(ch);
-        }
-        string name = kept.ToString().Trim();
-        if (name.Length > PlayerNameLength) name = name[..PlayerNameLength].TrimEnd();
-        return name;
-    }
-
-    /// <summary>
-    /// Letters, digits, marks, punctuation and symbols of the basic plane. Control and format characters (which can
-    /// hide text or flip its direction for other players), private-use, unassigned and surrogate halves are not.
-    /// </summary>
-    static bool Printable(char ch) => char.GetUnicodeCategory(ch) switch
-    {
-        UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
-            or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
-        _ => true,
-    };
+    public static string CleanPlayerName(string? n) => PlayerNames.Clean(n);
 
     // ---- graphics, controls, gearbox ------------------------------------------------------------------------------
 
@@ -173,6 +146,16 @@ public sealed partial class Menu
         if (mode is not (0 or 1)) return;
         Prefs.SetInt(ProfileKeys.WindowMode, mode + 1);
         Display?.SetFullscreen(mode == 1);
+        Click1();
+        ShowSettings();
+    }
+
+    /// <summary>0 hides, 1 shows the frame-time readout; stored so F3's choice and this one are the same.</summary>
+    public void SetFrameTimes(int mode)
+    {
+        if (mode is not (0 or 1)) return;
+        Prefs.SetInt(ProfileKeys.FrameTimes, mode);
+        Display?.SetFrameTimes(mode == 1);
         Click1();
         ShowSettings();
     }
@@ -277,8 +260,8 @@ public sealed partial class Menu
     {
         string secret = Runtime.Platform.Settings.Get(ConsoleCodeSetting);
         if (secret.Length == 0 || !string.Equals(code, secret, StringComparison.Ordinal)) return;
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + ConsoleCash);
-        Prefs.SetInt(ProfileKeys.Yen, Prefs.GetInt(ProfileKeys.Yen) + ConsoleYen);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), ConsoleCash));
+        Prefs.SetInt(ProfileKeys.Yen, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Yen), ConsoleYen));
         RefreshMoney();
     }
 }

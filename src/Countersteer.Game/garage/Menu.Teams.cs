@@ -22,7 +22,7 @@ public sealed partial class Menu
         Prefs.SetInt(ProfileKeys.Team, team);
         if (team_name is not null) team_name.Value = teams[team - 1];
         if (team_image is not null) team_image.Texture = team - 1 < team_icons.Count ? team_icons[team - 1] : null;
-        Prefs.SetInt(ProfileKeys.Cash, cash - price);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.SubtractSaturated(cash, price));
         team_name?.Transform.Parent?.Owner.SetActive(true);
         GoBack();
         Click1();

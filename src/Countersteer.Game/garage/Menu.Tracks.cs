@@ -29,7 +29,7 @@ public sealed partial class Menu
         // The cash may have dropped while the popup was open; it stays open.
         if (cash < price) return;
         Prefs.SetInt(ProfileKeys.LevelUnlock(Prefs.GetInt(ProfileKeys.levelToBuy)), 1);
-        Prefs.SetInt(ProfileKeys.Cash, cash - price);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.SubtractSaturated(cash, price));
         buyLevelPopup?.SetActive(false);
         foreach (var track in Runtime.FindObjectsOfType<LevelUnlock>(includeInactive: true)) track.UpdateInfo();
         // The money labels show the new balance at once rather than at the next GoBack.

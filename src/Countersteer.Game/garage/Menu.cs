@@ -100,13 +100,7 @@ public sealed partial class Menu : Component
 
     protected override void OnCreate()
     {
-        c = Prefs.GetInt(ProfileKeys.Car);
-        if (c < 0 || c >= Cars.Count)
-        {
-            // Only the garage writes "Car", but a profile from another build or a hand edit must not take the garage down.
-            Log.Warning($"garage: saved car {c} is not in the list of {Cars.Count}; showing car 0");
-            c = 0;
-        }
+        c = CarList.Selected(Prefs, Cars.Count, Log);
         SpawnCar(c);
         if (music is not null && Runtime.Find(music.Name + Template.InstanceSuffix) is null)
         {
@@ -129,7 +123,7 @@ public sealed partial class Menu : Component
         if (Prefs.GetInt(ProfileKeys.NewGame) != 1)
         {
             Prefs.SetInt(ProfileKeys.Cash, newGameCash);
-            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(Random.Range(10000, 98765)));
+            Prefs.SetString(ProfileKeys.PlayerName, "Player" + Number(LocalRandom.Range(10000, 98765)));
             // A new player sees the car list first.
             GoCarsMenu();
             Prefs.SetInt(ProfileKeys.FirstCar, 0);
@@ -144,8 +138,8 @@ public sealed partial class Menu : Component
 
         RefreshMoney();
         if (CarPower is not null) CarPower.Value = "0 HP";
-        if (Random.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
-        player_name?.SetTextWithoutNotify(Prefs.GetString(ProfileKeys.PlayerName));
+        if (LocalRandom.RangeInclusive(0, 3) == 2) WatchVideoButton?.SetActive(true);
+        player_name?.SetTextWithoutNotify(PlayerNames.Read(Prefs));
         ShowTeam();
         Time.TargetFrameRate = 60;
 
@@ -235,23 +229,7 @@ public sealed partial class Menu : Component
     {
         if (DisplayedCar is { } shown) shown.BrakeValue = 1f;
 
-        Show(MainMenu, MainMenuMode);
-        Show(TuningMenu, TuningMode);
-        Show(PaintMenu, PaintMode);
-        Show(LikeGameMenu, LikeGameMode);
-        Show(TracksMenu, TracksMode);
-        Show(TracksMenuOrbit, TracksOrbitMode);
-        Show(SetupMenu, SetupMode);
-        Show(eShopMenu, eShopMode);
-        Show(CarsMenu, CarsMode);
-        Show(SettingsMenu, SettingsMode);
-        Show(ConsoleMenu, ConsoleMode);
-        Show(TeamsMenu, TeamsMode);
-        Show(AuctionMenu, AuctionMode);
-        // These three follow their flags the same way, so every panel has one rule.
-        Show(EngineMenu, EngineMode);
-        Show(EnginePartMenu, EnginePartMode);
-        Show(WheelsMenu, WheelsMode);
+        SyncPanels();
 
         if (AuctionMode) AuctionStep();
 
@@ -263,7 +241,30 @@ public sealed partial class Menu : Component
         }
     }
 
-    static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
+    // Flagged panels in the order they were opened. A panel opened over another (the console over the settings, the
+    // shop over the tuning hub) covers it: the one below is hidden while its flag stays set for GoBack, so there is
+    // one card and one back button on screen, and no click or arrow key reaches a panel the player cannot see.
+    readonly List<SceneObject> _openPanels = new();
+
+    /// <summary>Shows the flagged panel opened last; every panel follows its flag by this one rule.</summary>
+    void SyncPanels()
+    {
+        (SceneObject? Panel, bool On)[] panels =
+        [
+            (MainMenu, MainMenuMode), (TuningMenu, TuningMode), (PaintMenu, PaintMode), (LikeGameMenu, LikeGameMode),
+            (TracksMenu, TracksMode), (TracksMenuOrbit, TracksOrbitMode), (SetupMenu, SetupMode), (eShopMenu, eShopMode),
+            (CarsMenu, CarsMode), (SettingsMenu, SettingsMode), (ConsoleMenu, ConsoleMode), (TeamsMenu, TeamsMode),
+            (AuctionMenu, AuctionMode), (EngineMenu, EngineMode), (EnginePartMenu, EnginePartMode), (WheelsMenu, WheelsMode),
+        ];
+        foreach (var (panel, on) in panels)
+        {
+            if (panel is null) continue;
+            if (!on) _openPanels.Remove(panel);
+            else if (!_openPanels.Contains(panel)) _openPanels.Add(panel);
+        }
+        var top = _openPanels.Count > 0 ? _openPanels[^1] : null;
+        foreach (var (panel, on) in panels) panel?.SetActive(on && panel == top);
+    }
 
     /// <summary>Rises from 0 to <paramref name="length"/> and falls back over every 2 × length of t.</summary>
     static float PingPong(float t, float length)
@@ -275,7 +276,8 @@ public sealed partial class Menu : Component
     protected override void OnFrame()
     {
         // Escape that ends typing in a text field belongs to the field, not to the panel.
-        if (Input.GetKeyDown(Key.Escape) && !_editingText && Runtime.Ui.Focused is null) GoBack();
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
+        if (back && !_editingText && Runtime.Ui.Focused is null) GoBack();
         _editingText = Runtime.Ui.Focused is not null;
     }
 
@@ -373,6 +375,7 @@ public sealed partial class Menu : Component
         if (yen <= 0)
         {
             Click2();
+            ShowNotice("The auction costs 1¥ to enter");
             return;
         }
         Prefs.SetInt(ProfileKeys.Yen, yen - 1);
@@ -400,17 +403,6 @@ public sealed partial class Menu : Component
         Prefs.SetInt(ProfileKeys.RateGame, 1);
     }
 
-    // What the panels filled by the other files of this class do when they open or run; each file implements its own.
-    partial void LoadInventory();
-    partial void FillShop(string category);
-    partial void FillEnginePart(string name);
-    partial void FillGearSliders();
-    partial void FillWheelShop();
-    partial void FillPaint();
-    partial void StartLot();
-    partial void AuctionStep();
-    /// <summary>Puts the player's own car back after the auction hall.</summary>
-    partial void LeaveAuction();
     /// <summary>Applies the stored settings (sound, window, links) at start.</summary>
     partial void ApplySettings();
 
@@ -442,7 +434,7 @@ public sealed partial class Menu : Component
         {
             CarsMode = false;
             MainMenuMode = true;
-            int current = Prefs.GetInt(ProfileKeys.Car);
+            int current = CarList.Selected(Prefs, Cars.Count, Log);
             // The browsed car goes; c keeps the browsed index so the arrows carry on from there.
             if (c != current) SpawnCar(current);
         }

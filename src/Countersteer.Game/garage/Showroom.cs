@@ -5,8 +5,8 @@ namespace Countersteer;
 
 /// <summary>
 /// The garage's scenery: a dark polished hall with light strips, a turntable with a glowing rim where the car
-/// stands, tyre stacks and a tool wall; and the auction hall's dressing (red carpet and brass posts), which the
-/// auction shows instead. Everything that only shows is merged into a few meshes.
+/// stands, tyre stacks and a tool wall; and the auction hall (see <see cref="AuctionHall"/>), which the auction shows
+/// instead. Everything that only shows is merged into a few meshes.
 /// </summary>
 public static class Showroom
 {
@@ -30,7 +30,7 @@ public static class Showroom
         Hall(garage);
         Props(garage);
         var auction = rt.CreateObject("AuctionVisual");
-        AuctionDressing(auction);
+        AuctionHall.Build(auction);
         auction.SetActive(false);
         return (garage, auction);
     }
@@ -134,21 +134,6 @@ public static class Showroom
             steel.Add(MeshPart.At(MeshBuilder.Box(0.08f, 0.95f, 0.08f), new Vector3(12.2f, 0.47f, z), new Color(0.3f, 0.31f, 0.33f)));
         Add(parent, "Steel", MeshBuilder.Merge("Steel", steel.ToArray()), new Material("Steel", Color.White) { Glossiness = 0.8f });
         Add(parent, "ToolWall", MeshBuilder.Merge("ToolWall", red.ToArray()), new Material("Lacquer", new Color(0.75f, 0.12f, 0.1f)) { Glossiness = 0.6f });
-    }
-
-    static void AuctionDressing(SceneObject parent)
-    {
-        var brass = new List<MeshPart>();
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * 45f + 22.5f, rad = a * MathEx.Deg2Rad;
-            var at = new Vector3(MathF.Sin(rad) * 4.6f, 0f, MathF.Cos(rad) * 4.6f);
-            brass.Add(MeshPart.At(MeshBuilder.Cylinder(0.05f, 1f, 12), at + new Vector3(0f, 0.5f, 0f), Color.White));
-            brass.Add(MeshPart.At(MeshBuilder.Sphere(0.09f, 12, 6), at + new Vector3(0f, 1.02f, 0f), Color.White));
-        }
-        Add(parent, "Posts", MeshBuilder.Merge("Posts", brass.ToArray()), new Material("Brass", new Color(0.85f, 0.65f, 0.25f)) { Glossiness = 0.9f });
-        Add(parent, "Carpet", MeshBuilder.Merge("Carpet", MeshPart.At(MeshBuilder.Box(2.4f, 0.02f, 9f), new Vector3(0f, 0.01f, 8f), Color.White)),
-            new Material("Carpet", new Color(0.5f, 0.05f, 0.07f)) { Glossiness = 0.05f });
     }
 
     static void Add(SceneObject parent, string name, Mesh mesh, Material material)

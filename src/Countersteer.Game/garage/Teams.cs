@@ -21,9 +21,9 @@ public static class Teams
 
     public static List<int> Prices() => All.Select(t => t.Price).ToList();
 
-    static IReadOnlyList<Texture2D>? _emblems;
+    static readonly Lazy<IReadOnlyList<Texture2D>> _emblems = new(() => All.Select(Emblem).ToArray());
 
-    public static IReadOnlyList<Texture2D> Emblems => _emblems ??= All.Select(Emblem).ToArray();
+    public static IReadOnlyList<Texture2D> Emblems => _emblems.Value;
 
     const int Size = 96;
 

@@ -46,7 +46,7 @@ public sealed class CAM : Component
     {
         if (!Input.GetKeyDown(Key.Home)) return;
         var app = Runtime.Platform.Application;
-        string file = Random.Range(1200000, 999999999).ToString(CultureInfo.InvariantCulture) + ".png";
+        string file = LocalRandom.Range(1200000, 999999999).ToString(CultureInfo.InvariantCulture) + ".png";
         app.CaptureScreenshot(Path.Combine(app.ScreenshotFolder, file), 2);
     }
 }

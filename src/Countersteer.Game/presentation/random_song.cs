@@ -45,7 +45,7 @@ public sealed class random_song : Component
     void PlayRandom()
     {
         if (Songs.Count == 0 || audio is null) return;
-        var clip = Songs[Random.Range(0, Songs.Count)];
+        var clip = Songs[LocalRandom.Range(0, Songs.Count)];
         audio.Clip = clip;
         audio.Play();
         clip_time = clip.Length;

@@ -86,16 +86,40 @@ public sealed class PartsCatalogue
             _log.Warning($"parts catalogue: no record for {path}");
             return null;
         }
+        if (!SmallFile.TryReadText(file, MaxRecordBytes, out var text, out var problem))
+        {
+            _log.Warning($"parts catalogue: {file} {problem}");
+            return null;
+        }
         try
         {
-            var info = JsonSerializer.Deserialize<part_info>(File.ReadAllText(file), JsonOptions);
+            var info = JsonSerializer.Deserialize<part_info>(text, JsonOptions);
             if (info is null) _log.Warning($"parts catalogue: {file} holds no record");
+            else Clamp(info, file);
             return info;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (JsonException e)
         {
             _log.Warning($"parts catalogue: {file} could not be read ({e.Message})");
             return null;
         }
+    }
+
+    // A record is three numbers; anything this big is not one.
+    const int MaxRecordBytes = 16 * 1024;
+
+    /// <summary>The most a single part may add or cost: far above any real part, far below what overflows a sum.</summary>
+    public const int MaxPartHp = 1000, MaxPartPrice = 10_000_000;
+
+    // An edited record must not give a car negative power or the shop a price that pays the buyer.
+    void Clamp(part_info info, string file)
+    {
+        int hp = Math.Clamp(info.hp, 0, MaxPartHp), price = Math.Clamp(info.price, 0, MaxPartPrice);
+        float drop = float.IsFinite(info.spring_drop) ? info.spring_drop : 0f;
+        if (hp == info.hp && price == info.price && drop.Equals(info.spring_drop)) return;
+        _log.Warning($"parts catalogue: {file} holds values out of range (hp {info.hp}, price {info.price}); held to hp {hp}, price {price}");
+        info.hp = hp;
+        info.price = price;
+        info.spring_drop = drop;
     }
 }

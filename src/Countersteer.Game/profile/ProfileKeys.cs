@@ -28,6 +28,15 @@ public static class ProfileKeys
     public const string RateGame = "RateGame";
     public const string prints = "prints";
 
+    // Written by the ad manager at start; nothing reads them.
+    public const string ADS_START_GAME = "ADS_START_GAME";
+    public const string ADS_FINISH_GAME = "ADS_FINISH_GAME";
+    public const string AgressiveModeActivated = "AgressiveModeActivated";
+    public const string restore_combo_active = "restore_combo_active";
+    /// <summary>Phones only.</summary>
+    public const string ADS_MID_GAME = "ADS_MID_GAME";
+    public const string ADS_RESET_GAME = "ADS_RESET_GAME";
+
     // Desktop settings, beyond the phone game's own keys. "WindowMode" 0 leaves the window as the host opened it.
     public const string WindowMode = "WindowMode";
     public const string ScreenWidth = "ScreenWidth";
@@ -36,6 +45,8 @@ public static class ProfileKeys
     public const string MasterVolume = "MasterVolume";
     public const string MusicVolume = "MusicVolume";
     public const string NewAudio = "NewAudio";
+    /// <summary>1 shows the frame-time readout over the game (F3 flips it too).</summary>
+    public const string FrameTimes = "FrameTimes";
 
     /// <summary>The inventory holds exactly this many slots, "slot0" to "slot99".</summary>
     public const int InventorySlots = 100;

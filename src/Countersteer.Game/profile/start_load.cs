@@ -30,7 +30,7 @@ public sealed class start_load : Component
         info_show = true;
         // An empty tip list leaves the area blank; the garage still loads.
         if (tip_message is not null && tips.Count > 0)
-            tip_message.Value = tips[Random.Range(0, tips.Count)];
+            tip_message.Value = tips[LocalRandom.Range(0, tips.Count)];
 
         yield return TimedSequence.WaitSeconds(7f);
         Runtime.LoadSceneInBackground("menu");

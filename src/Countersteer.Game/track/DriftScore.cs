@@ -4,10 +4,7 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-/// <summary>
-/// What the scorer asks of the scene's ad manager. The ad manager implements it; until it exists no scene has
-/// one, and on the desktop the double reward is paid without a video anyway.
-/// </summary>
+/// <summary>What the scorer asks of the ad manager (<see cref="ad_manager"/>).</summary>
 public interface ITrackAds
 {
     /// <summary>Plays the rewarded video that pays the visit's cash a second time.</summary>
@@ -22,7 +19,7 @@ public interface ITrackAds
 /// raised every three seconds of drifting, the label ladder, and the chain banked as cash three seconds after the
 /// last drifting step. Everything runs on the physics step, so the timers count 0.02 a step.
 /// </summary>
-public sealed class DriftScore : Component, IDriftReceiver
+public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
 {
     /// <summary>Seconds without a drift before a chain is banked; also what the overlay fades over.</summary>
     public const float BankTime = 3f;
@@ -71,7 +68,7 @@ public sealed class DriftScore : Component, IDriftReceiver
     protected override void OnStart()
     {
         _ad_manager = Runtime.FindObjectOfType<ITrackAds>();
-        int races = Prefs.GetInt(ProfileKeys.RaceCount) + 1;
+        int races = MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.RaceCount), 1);
         Prefs.SetInt(ProfileKeys.RaceCount, races);
         var analytics = Runtime.Platform.Analytics;
         analytics.ProgressionEvent(ProgressionStatus.Start, "GAME_FLOW", "START_RACE");
@@ -80,6 +77,11 @@ public sealed class DriftScore : Component, IDriftReceiver
         if (bonus_text is not null) bonus_start_pos = bonus_text.RectTransform.AnchoredPosition;
         ShowCash();
     }
+
+    /// <summary>The chain, the combo and the banked totals; the overlay's fades and rings are only drawn.</summary>
+    public void HashState(StateHash hash)
+        => hash.Add(all_score).Add(all_cash).Add(temp_score).Add(combo).Add(timer).Add(combo_timer).Add(drift_timer)
+            .Add(drifting).Add(score_got);
 
     protected override void OnPhysicsStep()
     {
@@ -102,8 +104,8 @@ public sealed class DriftScore : Component, IDriftReceiver
         // The label shakes while the car slides; the x draw comes before the y draw.
         if (bonus is not null)
         {
-            float dx = Random.Range(-2f, 2f);
-            float dy = Random.Range(-2f, 2f);
+            float dx = LocalRandom.Range(-2f, 2f);
+            float dy = LocalRandom.Range(-2f, 2f);
             bonus.AnchoredPosition += new Vector2(dx, dy);
         }
         score_got = false;
@@ -112,7 +114,7 @@ public sealed class DriftScore : Component, IDriftReceiver
         if (combo_text is not null) combo_text.Value = "x" + combo.ToString(CultureInfo.InvariantCulture);
         timer = BankTime;
         drift_timer += 0.02f;
-        temp_score += combo * 3;
+        temp_score = MathEx.AddSaturated(temp_score, MathEx.Clamp(combo, 0, int.MaxValue / 3) * 3);
         if (combo_timer < ComboTime) combo_timer += 0.02f;
         else
         {
@@ -143,10 +145,10 @@ public sealed class DriftScore : Component, IDriftReceiver
 
     void Bank()
     {
-        all_score += temp_score;
+        all_score = MathEx.AddSaturated(all_score, temp_score);
         int cash = temp_score / PointsPerDollar;
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + cash);
-        all_cash += cash;
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), cash));
+        all_cash = MathEx.AddSaturated(all_cash, cash);
         ShowCash();
         Prefs.SetInt(ProfileKeys.LastRacePrize, all_cash);
         score_got = true;
@@ -179,19 +181,22 @@ public sealed class DriftScore : Component, IDriftReceiver
 
     public void ShowDoubleRewardPanel() => double_reward_panel?.SetActive(true);
 
-    /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the desktop pays at once.</summary>
+    /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the development host pays at once.</summary>
     public void DoubleReward()
     {
+        // With no video to show the button stays usable, so the player can try again once one has loaded.
+        bool video = _ad_manager is null || Runtime.Platform.Ads.IsRewardedVideoAvailable();
         _ad_manager?.rewardDoubleRace();
-        GreyOutDoubleReward();
-        if (Runtime.Platform.Application.PlatformId == 0) DoubleRewardGot();
+        bool dev = Runtime.Platform.DevelopmentHost;
+        if (video || dev) GreyOutDoubleReward();
+        if (dev) DoubleRewardGot();
     }
 
     /// <summary>Pays the visit's cash once more; every call pays again.</summary>
     public void DoubleRewardGot()
     {
         int before = Prefs.GetInt(ProfileKeys.Cash);
-        Prefs.SetInt(ProfileKeys.Cash, before + all_cash);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(before, all_cash));
         if (double_reward_text is not null) double_reward_text.Value = "+ " + all_cash.ToString(CultureInfo.InvariantCulture);
         GreyOutDoubleReward();
         Log.Line("Cash: " + before.ToString(CultureInfo.InvariantCulture));
@@ -216,6 +221,7 @@ public sealed class DriftScore : Component, IDriftReceiver
         var analytics = Runtime.Platform.Analytics;
         analytics.ProgressionEvent(ProgressionStatus.Complete, "GAMES_RACES", score: races);
         analytics.ProgressionEvent(ProgressionStatus.Complete, "RACE", "RACE COUNT", score: all_score);
-        // Online the room is left here too; that comes with the room service, which has no connection yet.
+        // Leaving the room makes the server remove this member's car, canvas and camera from the others' scenes.
+        if (Multiplayer.IsConnected) Multiplayer.Disconnect();
     }
 }

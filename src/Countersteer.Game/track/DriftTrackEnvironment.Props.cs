@@ -33,7 +33,7 @@ public static partial class DriftTrackEnvironment
         }
         Strip(kit, new Vector3(-90f, 0, e - 10f), new Vector3(-30f, 0, e - 10f), 0.15f, White);
         // Old rubber: dark arcs where cars have circled and a few long black streaks.
-        var rnd = rt.Random;
+        var rnd = rt.LocalRandom;
         for (int i = 0; i < 14; i++)
         {
             float r = CircleRadius - 4f + rnd.Range(-2f, 3f), a0 = rnd.Range(0f, 360f), len = rnd.Range(60f, 200f);

@@ -96,7 +96,7 @@ public static partial class DriftTrackEnvironment
     /// <summary>A belt of pines and round trees outside the walls, all in one mesh.</summary>
     static void Trees(Runtime rt, Palette p)
     {
-        var rnd = rt.Random;
+        var rnd = rt.LocalRandom;
         var trunk = MeshBuilder.Cylinder(0.25f, 1f, 6);
         var pine = MeshBuilder.Cone(1f, 1f, 8);
         var round = MeshBuilder.Sphere(1f, 8, 5);

@@ -3,8 +3,8 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-/// <summary>Time of day and weather the drift lot is dressed for.</summary>
-public enum TrackLook { Day, Night, Snow }
+/// <summary>Time of day and weather the drift lot is dressed for; the city has its own card.</summary>
+public enum TrackLook { Day, Night, Snow, City }
 
 /// <summary>Where a car starts: its template origin goes at <see cref="Position"/>, turned <see cref="Yaw"/> degrees.</summary>
 public readonly record struct SpawnPose(Vector3 Position, float Yaw)
@@ -138,7 +138,7 @@ public static partial class DriftTrackEnvironment
         for (int i = 0; i < uvs.Length; i++) uvs[i] *= LotSize / 8f; // one texture tile per 8 m
         tarmac.Uvs = uvs;
         var colors = new Color[tarmac.VertexCount];
-        var rnd = rt.Random;
+        var rnd = rt.LocalRandom;
         for (int i = 0; i < colors.Length; i++)
         {
             var v = tarmac.Vertices[i];

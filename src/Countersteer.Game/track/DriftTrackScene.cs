@@ -14,18 +14,18 @@ public static class DriftTrackScene
         var pose = DriftTrackEnvironment.Build(rt, look);
 
         var camera = rt.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        var lens = camera.AddComponent<Camera>();
-        lens.FarClip = 900f;
-        // The player's graphics level sets the far clip and the quality before the first frame.
-        GraphicSettings.AddTo(camera);
+        var views = BuildCamera(camera);
         camera.Transform.Position = pose.Position + new System.Numerics.Vector3(0f, 3f, -7f);
-        var chase = camera.AddComponent<CAM>();
-        var views = camera.AddComponent<CamManager>();
-        views.cam_script = chase;
 
+        // A track opened straight from the command line brings its own; after the garage the garage's one serves.
+        ad_manager.AddTo(rt);
         var hud = GameCanvas.Build(rt);
         DashBuilder.Build(hud.Canvas.Owner);
+        var share = Share_Screenshot.AddTo(hud.Canvas);
+        // The panels that open over play go over the dash and the share button too.
+        hud.PauseMenu.Transform.SetAsLastSibling();
+        hud.Score.double_reward_panel?.Transform.SetAsLastSibling();
+        share.saved_panel?.Transform.SetAsLastSibling();
 
         var spawn = rt.CreateObject("Spawn");
         spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
@@ -40,5 +40,19 @@ public static class DriftTrackScene
 
         // Until the garage starts the music, a track opened directly brings its own.
         random_song.EnsureExists(rt);
+    }
+
+    /// <summary>The track camera on <paramref name="camera"/>: lens, graphics level, chase camera and view switch.</summary>
+    public static CamManager BuildCamera(SceneObject camera)
+    {
+        camera.Tag = Camera.MainCameraTag;
+        var lens = camera.AddComponent<Camera>();
+        lens.FarClip = 900f;
+        // The player's graphics level sets the far clip and the quality before the first frame.
+        GraphicSettings.AddTo(camera);
+        var chase = camera.AddComponent<CAM>();
+        var views = camera.AddComponent<CamManager>();
+        views.cam_script = chase;
+        return views;
     }
 }

@@ -53,12 +53,14 @@ public static class GameCanvas
         OverlayArt.ChevronBadge(new Color(0.75f, 0.12f, 0.3f)),
     });
 
-    public static GameCanvasParts Build(Runtime rt)
+    public static GameCanvasParts Build(Runtime rt) => Build(rt.CreateObject(Name));
+
+    /// <summary>Builds the canvas on <paramref name="root"/>: a scene's own object, or the root of the online template.</summary>
+    public static GameCanvasParts Build(SceneObject root)
     {
-        var canvas = UiBuilder.Canvas(rt, Name, sortOrder: 10);
+        var canvas = UiBuilder.Canvas(root, sortOrder: 10);
         // Arrows and Space drive the car here; they must not walk over the buttons.
         canvas.KeyboardNavigation = false;
-        var root = canvas.Owner;
         var hud = root.AddComponent<GameHud>();
 
         var score = root.AddComponent<DriftScore>();

@@ -37,7 +37,7 @@ public sealed class achievements : Component
             int prize = i < prizes.Count ? prizes[i] : 0;
             if (name_text is not null) name_text.Value = name + "!";
             if (prize_text is not null) prize_text.Value = "+" + prize.ToString(CultureInfo.InvariantCulture) + "$";
-            Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + prize);
+            Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), prize));
             timer = ShowTime;
         }
     }

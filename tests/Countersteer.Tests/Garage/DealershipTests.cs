@@ -141,12 +141,18 @@ public class DealershipTests
     }
 
     [Fact]
-    public void The_coin_video_pays_300_at_once_on_the_development_host()
+    public void The_coin_video_pays_300_at_once_only_on_the_development_host()
     {
-        var g = NewPlayer(100);
-        g.Menu.Watch_Video_Ad();
-        Assert.Equal(400, g.Prefs.GetInt(ProfileKeys.Cash));
-        Assert.Equal("400$", g.Menu.Bank!.Value);
+        var dev = TestGarage.Start(configure: m => m.newGameCash = 100, developer: true);
+        dev.Steps(1);
+        dev.Menu.Watch_Video_Ad();
+        Assert.Equal(400, dev.Prefs.GetInt(ProfileKeys.Cash));
+        Assert.Equal("400$", dev.Menu.Bank!.Value);
+
+        // A player's build pays nothing until a video has been watched, however often the button is pressed.
+        var player = NewPlayer(100);
+        for (int i = 0; i < 4; i++) player.Menu.Watch_Video_Ad();
+        Assert.Equal(100, player.Prefs.GetInt(ProfileKeys.Cash));
     }
 
     sealed class FakeAds : Component, IAdManager

@@ -10,9 +10,9 @@ public class GameFlowTests
     {
         var dir = Directory.CreateTempSubdirectory("countersteer-flow-");
         using var prefs = new SqlitePreferences(Path.Combine(dir.FullName, "profile.db"));
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs }, seed: 21);
-        var host = new HeadlessHost(rt).Start("menu");
-        host.RunSteps(5);
+        var run = SceneRun.Load("menu", seed: 21, platform: new Platform { Preferences = prefs });
+        var rt = run.Runtime;
+        run.Steps("garage opens", 5);
 
         var menu = rt.FindObjectOfType<Menu>()!;
         Assert.True(menu.CarsMode, "a new profile opens in the dealership");
@@ -27,21 +27,21 @@ public class GameFlowTests
         Assert.True(menu.MainMenuMode);
 
         menu.GoTracksMenu();
-        host.RunSteps(2);
+        run.Steps("tracks panel opens", 2);
         // The free lot's card loads it behind the garage's loading panel.
         var lot = Tracks.All.Single(t => t.Scene == DriftTrackScene.Name);
         var card = rt.FindObjectsOfType<Button>().Single(b => b.Owner.Name == "Track" + lot.LevelId);
-        card.Click();
+        run.Do("click the lot's card", card.Click);
         Assert.True(menu.Loading!.ActiveSelf);
-        Assert.True(host.RunUntil(() => rt.CurrentSceneName == DriftTrackScene.Name, 5f));
+        run.Until("the lot loads", () => rt.CurrentSceneName == DriftTrackScene.Name, 5f);
 
-        var car = rt.FindWithTag("Player")!.GetComponent<Car>()!;
+        var car = run.Car;
         Assert.Equal(CarCatalog.All[0].Name + Template.InstanceSuffix, car.Name);
-        host.RunSeconds(1f);
+        run.Seconds("on the lot", 1f);
 
-        rt.FindObjectOfType<DriftScore>()!.BackToMenu();
-        Assert.True(host.RunUntil(() => rt.CurrentSceneName == "menu", 5f));
-        host.RunSeconds(0.1f);
+        run.Do("back to the garage", rt.FindObjectOfType<DriftScore>()!.BackToMenu);
+        run.Until("the garage loads", () => rt.CurrentSceneName == "menu", 5f);
+        run.Seconds("garage opens", 0.1f);
 
         var garage = rt.FindObjectOfType<Menu>()!;
         Assert.True(garage.MainMenuMode);

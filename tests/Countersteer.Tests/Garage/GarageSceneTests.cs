@@ -38,19 +38,18 @@ public class SelectedOptionHighlightTests
 
 public class GarageSceneTests
 {
-    static (Runtime Runtime, HeadlessHost Host) StartReal(string scene, IPreferences prefs)
+    static (Runtime Runtime, SceneRun Run) StartReal(string scene, IPreferences prefs)
     {
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs });
-        var host = new HeadlessHost(rt).Start(scene);
-        return (rt, host);
+        var run = SceneRun.Load(scene, seed: 1, platform: new Platform { Preferences = prefs });
+        return (run.Runtime, run);
     }
 
     [Fact]
     public void A_fresh_profile_opens_the_real_garage_on_the_dealership_and_buys_the_starter_car()
     {
         var prefs = new MemoryPreferences();
-        var (rt, host) = StartReal("menu", prefs);
-        host.RunSteps(3);
+        var (rt, run) = StartReal("menu", prefs);
+        run.Steps("garage opens", 3);
         var menu = rt.FindObjectOfType<Menu>()!;
 
         Assert.True(menu.CarsMenu!.ActiveSelf);
@@ -61,8 +60,7 @@ public class GarageSceneTests
         Assert.Equal(Countries.Names[CarCatalog.All[0].CountryIndex], menu.country_name!.Value);
         Assert.NotNull(menu.country_image!.Texture);
 
-        menu.BuyCar();
-        host.RunSteps(1);
+        run.Do("buy the starter car", menu.BuyCar).Steps("main menu opens", 1);
         Assert.True(menu.MainMenu.ActiveSelf);
         Assert.False(menu.CarsMenu.ActiveSelf);
         Assert.Equal(7000 - CarCatalog.All[0].Price + "$", menu.Bank!.Value);
@@ -73,20 +71,18 @@ public class GarageSceneTests
     {
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(5000, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
-        var (rt, host) = StartReal("garage", prefs);
-        host.RunSteps(2);
+        var (rt, run) = StartReal("garage", prefs);
+        run.Steps("garage opens", 2);
         var menu = rt.FindObjectOfType<Menu>()!;
         var buttons = menu.MainMenu!.GetComponentsInChildren<Button>().Where(b => b.Name != "Exit").ToList();
         Assert.Equal(8, buttons.Count);
 
         foreach (var button in buttons)
         {
-            button.Click();
-            host.RunSteps(1);
+            run.Do($"open {button.Name}", button.Click).Steps($"{button.Name} opens", 1);
             Assert.False(menu.MainMenu.ActiveSelf, button.Name);
             var back = rt.FindObjectsOfType<Button>().Single(b => b.Name == "Back" && b.IsActiveAndEnabled);
-            back.Click();
-            host.RunSteps(1);
+            run.Do($"back from {button.Name}", back.Click).Steps($"{button.Name} closes", 1);
             Assert.True(menu.MainMenu.ActiveSelf, button.Name);
         }
     }
@@ -96,18 +92,17 @@ public class GarageSceneTests
     {
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(5000, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
-        var input = new ScriptedInput();
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs, Input = input });
-        var host = new HeadlessHost(rt).Start("menu");
-        host.RunSteps(1);
+        var (rt, run) = StartReal("menu", prefs);
+        var input = run.Input;
+        run.Steps("garage opens", 1);
         var menu = rt.FindObjectOfType<Menu>()!;
         menu.GoTuningMenu();
         menu.GoEngineMenu();
 
         input.Hold(Key.Escape);
-        host.RunSteps(1);
+        run.Steps("press Escape", 1);
         input.Release(Key.Escape);
-        host.RunSteps(1);
+        run.Steps("release Escape", 1);
         Assert.True(menu.TuningMode);
         Assert.False(menu.EngineMode);
     }

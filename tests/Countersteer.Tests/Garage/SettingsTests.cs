@@ -25,10 +25,8 @@ sealed class RealGarage
             Application = app,
             Settings = new BuildSettings(settings ?? new Dictionary<string, string>()),
         };
-        var rt = new Runtime(scenes ?? GameScenes.Table(), platform);
-        var host = new HeadlessHost(rt).Start("menu");
-        host.RunSteps(1);
-        return new RealGarage { Runtime = rt, Host = host, App = app };
+        var run = SceneRun.Load("menu", seed: 1, platform: platform, scenes: scenes).Steps("garage opens", 1);
+        return new RealGarage { Runtime = run.Runtime, Host = run.Host, App = app };
     }
 }
 
@@ -100,9 +98,9 @@ public class PlayerNameTests
 
     [Theory]
     [InlineData("  Kenji \u0007 ", "Kenji")]
-    [InlineData("", "Player12345")]
-    [InlineData(" \t ", "Player12345")]
-    public void The_field_stores_the_clean_name_and_an_empty_one_keeps_the_old(string typed, string stored)
+    [InlineData("", "")]
+    [InlineData(" \t ", "")]
+    public void The_field_stores_the_clean_name_and_an_emptied_one_stores_empty(string typed, string stored)
     {
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(0, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
@@ -113,6 +111,33 @@ public class PlayerNameTests
         Assert.Equal(stored, prefs.GetString(ProfileKeys.PlayerName));
         Assert.Equal(stored, g.Menu.player_name!.Text);
     }
+
+    [Theory]
+    [InlineData("Kenji\nDrifts", "Kenji Drifts")]
+    [InlineData("\u0007Keiko\u202E", "Keiko")]
+    public void A_stored_name_is_cleaned_when_the_garage_reads_it(string stored, string shown)
+    {
+        var prefs = new MemoryPreferences();
+        TestGarage.KnownProfile(0, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
+        prefs.SetString(ProfileKeys.PlayerName, stored);
+        var g = RealGarage.Start(prefs);
+        Assert.Equal(shown, g.Menu.player_name!.Text);
+    }
+
+    [Fact]
+    public void A_megabyte_name_reads_as_its_first_sixteen_characters()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetString(ProfileKeys.PlayerName, string.Concat(Enumerable.Repeat("Drift\n", 200_000)));
+        Assert.Equal("Drift Drift Drif", PlayerNames.Read(prefs));
+    }
+
+    [Theory]
+    [InlineData("", PlayerNames.Placeholder)]
+    [InlineData("\u200B", PlayerNames.Placeholder)]
+    [InlineData("Kenji", "Kenji")]
+    public void Others_see_a_placeholder_for_an_empty_name(string name, string seen)
+        => Assert.Equal(seen, PlayerNames.ForOthers(name));
 }
 
 public class GraphicsLevelTests
@@ -159,8 +184,7 @@ public class GraphicsLevelTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(ProfileKeys.GraphicsLevel, 2);
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs });
-        new HeadlessHost(rt).Start("DriftTrackSnow").RunSteps(1);
+        var rt = SceneRun.Load("DriftTrackSnow", seed: 1, platform: new Platform { Preferences = prefs }).Steps("first step", 1).Runtime;
         var camera = Camera.Main(rt)!;
         Assert.True(camera.GetComponent<ImageEffects>()!.ToneMapping);
         Assert.Equal(400f, camera.FarClip);
@@ -182,6 +206,27 @@ public class SettingsPanelTests
         bool[] Marks(string key) => g.Menu.option_highlights.Single(h => h.profileStoreGet == key).objectsToHide.Select(o => o.ActiveSelf).ToArray();
         Assert.Equal([true, false], Marks(ProfileKeys.ControlsMode));
         Assert.Equal([false, true], Marks(ProfileKeys.ManualGearbox));
+    }
+
+    [Fact]
+    public void The_frame_time_readout_is_stored_marked_shown_and_comes_back_with_the_next_garage()
+    {
+        var g = RealGarage.Start();
+        g.Menu.GoSettings();
+        bool[] Marks() => g.Menu.option_highlights.Single(h => h.profileStoreGet == ProfileKeys.FrameTimes).objectsToHide.Select(o => o.ActiveSelf).ToArray();
+        Assert.False(g.App.FrameTimes);
+
+        g.Menu.SetFrameTimes(1);
+        Assert.Equal(1, g.Prefs.GetInt(ProfileKeys.FrameTimes));
+        Assert.True(g.App.FrameTimes);
+        Assert.Equal([false, true], Marks());
+
+        g.Menu.SetFrameTimes(5);
+        Assert.Equal(1, g.Prefs.GetInt(ProfileKeys.FrameTimes));
+        Assert.True(g.App.FrameTimes);
+
+        var again = RealGarage.Start(g.Prefs);
+        Assert.True(again.App.FrameTimes);
     }
 
     [Theory]

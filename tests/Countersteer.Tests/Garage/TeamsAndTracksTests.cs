@@ -73,8 +73,7 @@ public class TeamTests
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(0, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
         prefs.SetInt(ProfileKeys.Team, team);
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs });
-        new HeadlessHost(rt).Start("menu").RunSteps(1);
+        var rt = SceneRun.Load("menu", seed: 1, platform: new Platform { Preferences = prefs }).Steps("garage opens", 1).Runtime;
         var menu = rt.FindObjectOfType<Menu>()!;
 
         Assert.Equal(team > 0, menu.team_name!.Transform.Parent!.Owner.ActiveSelf);
@@ -96,13 +95,10 @@ public class TrackTests
     {
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(cash, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs });
-        var host = new HeadlessHost(rt).Start("menu");
-        host.RunSteps(1);
-        var menu = rt.FindObjectOfType<Menu>()!;
-        menu.GoTracksMenu();
-        host.RunSteps(1);
-        return (rt, host, menu);
+        var run = SceneRun.Load("menu", seed: 1, platform: new Platform { Preferences = prefs }).Steps("garage opens", 1);
+        var menu = run.Runtime.FindObjectOfType<Menu>()!;
+        run.Do("open the tracks", menu.GoTracksMenu).Steps("tracks panel opens", 1);
+        return (run.Runtime, run.Host, menu);
     }
 
     static LevelUnlock Lock(Runtime rt, int level) => rt.FindObjectsOfType<LevelUnlock>().Single(l => l.levelID == level);

@@ -32,12 +32,13 @@ public sealed class TestGarage
     /// <paramref name="profile"/> fills the store before the garage is built; <paramref name="configure"/> sets scene
     /// values on the Menu before its creation. The scene is up and started, with no frame run yet.
     /// </summary>
-    public static TestGarage Start(Action<IPreferences>? profile = null, Action<Menu>? configure = null, int seed = 3)
+    public static TestGarage Start(Action<IPreferences>? profile = null, Action<Menu>? configure = null, int seed = 3,
+        bool developer = false)
     {
         var prefs = new MemoryPreferences();
         profile?.Invoke(prefs);
         var analytics = new RecordingAnalytics();
-        var platform = new Platform { Preferences = prefs, Analytics = analytics, Resources = TestCar.Catalogue() };
+        var platform = new Platform { Preferences = prefs, Analytics = analytics, Resources = TestCar.Catalogue(), DevelopmentHost = developer };
         TestGarage? garage = null;
         var rt = new Runtime(new SceneTable().Add("menu", r => garage!.Menu = Build(r, configure)), platform, seed);
         garage = new TestGarage { Runtime = rt, Host = new HeadlessHost(rt), Prefs = prefs, Analytics = analytics };

@@ -48,4 +48,26 @@ public class JsonLinesAnalyticsTests
 
         Assert.Single(log.Recent, e => e.IsWarning);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // a dangling link must not create its target either
+    public void TheFileIsNeverWrittenThroughALink(bool targetExists)
+    {
+        using var dir = new TempFolder();
+        var target = dir.File("elsewhere.txt");
+        if (targetExists) File.WriteAllText(target, "someone else's file\n");
+        var path = dir.File(DataFolders.AnalyticsFileName);
+        File.CreateSymbolicLink(path, target);
+        var log = new Log();
+        var analytics = new JsonLinesAnalytics(path, log);
+        analytics.Initialize();
+
+        analytics.ProgressionEvent(ProgressionStatus.Start, "Game");
+        analytics.ProgressionEvent(ProgressionStatus.Start, "Game");
+
+        if (targetExists) Assert.Equal("someone else's file\n", File.ReadAllText(target));
+        else Assert.False(File.Exists(target));
+        Assert.Single(log.Recent, e => e.IsWarning && e.Text.Contains("link"));
+    }
 }

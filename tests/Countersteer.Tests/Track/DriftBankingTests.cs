@@ -39,24 +39,22 @@ public class DriftBankingTests
                 score = GameCanvas.Build(r).Score;
                 car = r.Instantiate(TestCar.CarTemplate(), new Vector3(0f, 0.55f, 0f), Quaternion.Identity).GetComponent<Car>()!;
             });
-            var rt = new Runtime(scenes, new Platform { Preferences = prefs, Resources = TestCar.Catalogue(), Input = input }, seed: 7);
-            rt.Start();
+            var run = SceneRun.Load("Test", seed: 7, scenes: scenes,
+                platform: new Platform { Preferences = prefs, Resources = TestCar.Catalogue(), Input = input });
             Assert.Same(score, car.score_manager);
 
-            for (int i = 0; i < 100; i++) rt.Tick(GameClock.FixedDeltaTime);
+            run.Steps("settle", 100);
             int drifting = 0;
-            for (int i = 0; i < 300; i++)
+            run.Steps("scripted drift", 300, i =>
             {
+                if (i > 0 && score.drifting) drifting++;
                 ScriptedDrift.Keys(i, car, input);
-                rt.Tick(GameClock.FixedDeltaTime);
-                if (score.drifting) drifting++;
-            }
+            });
+            if (score.drifting) drifting++;
             Assert.True(drifting >= 25, $"the car drifted only {drifting} steps");
             ScriptedDrift.Stop(input);
             // The slide runs out under the brakes, then the chain waits its three seconds.
-            for (int i = 0; i < 1000 && !score.score_got; i++) rt.Tick(GameClock.FixedDeltaTime);
-
-            Assert.True(score.score_got, $"the last chain was not banked; Speed {car.Speed}, drifting {score.drifting}");
+            run.Until("last chain banked", () => score.score_got, 20f, () => $"Speed {car.Speed}, drifting {score.drifting}");
             banked = score.all_cash;
             balance = prefs.GetInt(ProfileKeys.Cash);
             Assert.True(banked > 0, $"{score.all_score} points banked no dollars");
@@ -76,22 +74,17 @@ public class DriftBankingTests
         int banked, balance;
         using (var prefs = FreshProfile(folder))
         {
-            prefs.SetInt(ProfileKeys.Car, 1); // the first rear-drive car of the list
-            var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs, Input = keys }, seed: 5);
-            var host = new HeadlessHost(rt).Start(DriftTrackScene.Name);
-            var car = rt.FindWithTag("Player")!.GetComponent<Car>()!;
-            var score = rt.Find(GameCanvas.Name)!.GetComponent<DriftScore>()!;
+            // The first rear-drive car of the list.
+            var run = SceneRun.Load(DriftTrackScene.Name, seed: 5, car: 1, platform: new Platform { Preferences = prefs, Input = keys });
+            var car = run.Car;
+            var score = run.Runtime.Find(GameCanvas.Name)!.GetComponent<DriftScore>()!;
             Assert.Same(score, car.score_manager);
-            Assert.NotNull(rt.FindObjectOfType<random_song>());
-            host.RunSeconds(1f);
+            Assert.NotNull(run.Runtime.FindObjectOfType<random_song>());
+            run.Seconds("settle", 1f);
 
-            for (int i = 0; i < 800; i++)
-            {
-                ScriptedDrift.Keys(i, car, keys);
-                host.RunSteps(1);
-            }
+            run.Steps("scripted drift", 800, i => ScriptedDrift.Keys(i, car, keys));
             ScriptedDrift.Stop(keys);
-            Assert.True(host.RunUntil(() => score.score_got, 20f), "the last chain was never banked");
+            run.Until("last chain banked", () => score.score_got, 20f);
 
             banked = score.all_cash;
             balance = prefs.GetInt(ProfileKeys.Cash);

@@ -10,7 +10,7 @@ sealed class ScoreScene
     public readonly Runtime Runtime;
     public GameCanvasParts Hud = null!;
 
-    public ScoreScene(int cash = 0, int raceCount = 0, Action<Runtime>? more = null)
+    public ScoreScene(int cash = 0, int raceCount = 0, Action<Runtime>? more = null, bool developer = false)
     {
         Prefs.SetInt(ProfileKeys.Cash, cash);
         Prefs.SetInt(ProfileKeys.RaceCount, raceCount);
@@ -18,7 +18,7 @@ sealed class ScoreScene
         var scenes = new SceneTable()
             .Add("Test", r => { Hud = GameCanvas.Build(r); more?.Invoke(r); })
             .Add("menu", _ => { });
-        Runtime = new Runtime(scenes, new Platform { Preferences = Prefs, Analytics = Analytics }, seed: 3);
+        Runtime = new Runtime(scenes, new Platform { Preferences = Prefs, Analytics = Analytics, DevelopmentHost = developer }, seed: 3);
         Runtime.Start();
     }
 
@@ -244,9 +244,9 @@ public class DriftScoreTests
     }
 
     [Fact]
-    public void On_the_desktop_the_double_reward_pays_the_visit_again_and_locks_its_button()
+    public void On_the_development_host_the_double_reward_pays_the_visit_again_and_locks_its_button()
     {
-        var s = new ScoreScene(cash: 1000).Ready();
+        var s = new ScoreScene(cash: 1000, developer: true).Ready();
         s.Drift(50);
         s.Coast(152);
         s.Score.ShowDoubleRewardPanel();

@@ -20,16 +20,11 @@ public class HeldDriftTests
 
     static int Smoke(WheelCollider wheel) => wheel.Transform.Find("smoke")!.Owner.GetComponent<ParticleEmitter>()!.ParticleCount;
 
-    static (HeadlessHost Host, Car Car, ScriptedInput Input) Load(int carIndex)
+    static (SceneRun Scene, Car Car, ScriptedInput Input) Load(int carIndex)
     {
-        var prefs = new MemoryPreferences();
-        prefs.SetInt(ProfileKeys.Car, carIndex);
-        var input = new ScriptedInput();
-        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs, Input = input }, seed: 11);
-        var host = new HeadlessHost(rt).Start(DriftTrackScene.Name);
-        var car = rt.FindWithTag("Player")!.GetComponent<Car>()!;
-        input.State.GamepadConnected = true;
-        return (host, car, input);
+        var scene = SceneRun.Load(DriftTrackScene.Name, seed: 11, car: carIndex);
+        scene.Input.State.GamepadConnected = true;
+        return (scene, scene.Car, scene.Input);
     }
 
     const int HoldSteps = 200;
@@ -42,11 +37,11 @@ public class HeldDriftTests
     /// </summary>
     static Run Drive(int carIndex, float targetSlide, float targetYawRate)
     {
-        var (host, car, input) = Load(carIndex);
+        var (scene, car, input) = Load(carIndex);
         var pad = input.State;
         var body = car.GetComponent<Rigidbody>()!;
         var bumps = car.Owner.AddComponent<Bumps>();
-        host.RunSeconds(1f);
+        scene.Seconds("into first gear", 1f);
         car.AutoGearBox = false; // the player's manual box: the hand brake's clutch kick must not shift up
 
         void Pad(float steer, float throttle, bool handBrake, bool shiftUp)
@@ -64,15 +59,15 @@ public class HeldDriftTests
             float steer = Math.Clamp(MathEx.DeltaAngle(car.Transform.EulerAngles.Y, 15f) * 0.05f - yawRate * 0.5f, -1f, 1f);
             bool shift = car.gear == 1 && car.Speed > 28f && !car.Shifting && !pad.GamepadHeld.Contains(GamepadButton.RightShoulder);
             Pad(steer, 1f, false, shift);
-            host.RunSteps(1);
+            scene.Steps("run-up to Speed 40", 1);
         }
         Assert.Equal(2, car.gear);
 
         int run = 0, longest = 0, pulled = -1;
         float slowest = float.MaxValue;
-        void Step()
+        void Step(string step)
         {
-            host.RunSteps(1);
+            scene.Steps(step, 1);
             run = car.Drifting ? run + 1 : 0;
             longest = Math.Max(longest, run);
             if (car.Drifting) slowest = MathF.Min(slowest, car.Speed);
@@ -83,7 +78,7 @@ public class HeldDriftTests
         {
             if (pulled < 0 && car.SteerValue > 0.6f) pulled = i;
             Pad(1f, 1f, pulled >= 0 && i - pulled < 20, false);
-            Step();
+            Step("flick with the hand brake");
         }
 
         for (int i = 0; i < HoldSteps; i++)
@@ -93,7 +88,7 @@ public class HeldDriftTests
             // A thumb pushes through the stick's dead zone.
             float steer = Math.Clamp(MathF.Sign(u) * (0.2f + MathF.Abs(u)), -1f, 1f);
             Pad(steer, Math.Clamp(1f + 0.2f * e, 0f, 1f), false, false);
-            Step();
+            Step("hold the slide");
         }
 
         int rearSmoke = Smoke(car.RL) + Smoke(car.RR);
@@ -103,7 +98,7 @@ public class HeldDriftTests
         for (int i = 0; i < 250 && recovered < 0; i++)
         {
             if (MathF.Abs(car.localVel.X) < 1f && MathF.Abs(body.AngularVelocity.Y) < 0.1f) recovered = i;
-            else Step();
+            else Step("let go");
         }
         return new Run(longest, slowest, recovered, bumps.Hit, rearSmoke, car);
     }
@@ -131,16 +126,16 @@ public class HeldDriftTests
     [MemberData(nameof(DriftTrackDrivingTests.RearDriveCars), MemberType = typeof(DriftTrackDrivingTests))]
     public void A_car_held_in_wait_mode_does_not_creep(int carIndex)
     {
-        var (host, car, input) = Load(carIndex);
-        host.RunSeconds(1f);
+        var (scene, car, input) = Load(carIndex);
+        scene.Seconds("into first gear", 1f);
         car.WaitMode = true;
-        host.RunSeconds(0.5f);
+        scene.Seconds("settle in wait mode", 0.5f);
         var before = car.Transform.Position;
 
         // Throttle pinned and the stick over: wait mode holds the car in neutral on the hand brake regardless.
         input.State.GamepadAxes[(int)GamepadAxis.RightTrigger] = 1f;
         input.State.GamepadAxes[(int)GamepadAxis.LeftX] = 1f;
-        host.RunSeconds(10f);
+        scene.Seconds("throttle pinned in wait mode", 10f);
 
         float moved = Vector3.Distance(before, car.Transform.Position);
         Assert.True(moved < 0.02f, $"{car.Name} crept {moved * 100f:F1} cm in 10 s of wait mode");

@@ -85,4 +85,39 @@ public class GameWindowTests
         var scenes = output.Split('\n').Where(l => l.StartsWith("scene loaded: ")).ToArray();
         Assert.Equal(new[] { "scene loaded: loading", "scene loaded: menu" }, scenes);
     }
+
+    [Theory]
+    [InlineData(32767, 32767, "")]
+    [InlineData(100000, 3000, "--width 16384 --height 16384")]
+    public async Task A_window_size_larger_than_the_screen_opens_at_the_screen_size(int storedWidth, int storedHeight, string typed)
+    {
+        var dir = Directory.CreateTempSubdirectory("countersteer-window-");
+        using (var prefs = new Countersteer.Engine.SqlitePreferences(Path.Combine(dir.FullName, Countersteer.Engine.DataFolders.ProfileFileName)))
+        {
+            prefs.SetInt(ProfileKeys.ScreenWidth, storedWidth);
+            prefs.SetInt(ProfileKeys.ScreenHeight, storedHeight);
+        }
+        string shot = Path.Combine(dir.FullName, "garage.png");
+
+        var (exit, output) = await RunUnderXvfb($"--data {dir.FullName} --scene menu {typed} --screenshot {shot} --seconds 2", TimeSpan.FromMinutes(3));
+
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + output);
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("/dev/null")] // not a folder, the kind of bad folder that already had its message
+    public async Task A_bad_data_folder_gets_a_clear_message_and_no_stack_trace(string folder)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Executable, "--headless", "--seconds", "1", "--data", folder }) psi.ArgumentList.Add(a);
+        var (exit, output) = await Run(psi, TimeSpan.FromMinutes(1));
+        Assert.Equal(2, exit);
+        Assert.Contains("Countersteer: cannot use the data folder", output);
+        Assert.DoesNotContain("   at ", output);
+    }
 }

@@ -23,10 +23,23 @@ public static class GarageHud
         menu.Yen_Text = Chip(canvas, "Yen", -36f, 130f, UiTheme.TextColor);
         menu.Bank = Chip(canvas, "Cash", -176f, 170f, UiTheme.Money);
 
-        var reward = UiBuilder.Button(canvas, "WatchVideo", "▶  +" + Menu.CoinReward + "$", UiPlace.At(UiAlign.TopRight, -356f, 26f, 150f, 50f),
+        // The video offer: its caption alternates between the call and the promise, and the button pulses.
+        var reward = UiBuilder.Button(canvas, "WatchVideo", "▶  " + WatchVideoButton.Call, UiPlace.At(UiAlign.TopRight, -356f, 26f, 200f, 50f),
             menu.Watch_Video_Ad, UiTheme.Accent, UiTheme.SmallSize + 2f);
+        var caption = reward.Owner.AddComponent<WatchVideoButton>();
+        caption.text = reward.Owner.Find("Text")!.GetComponent<Text>();
         reward.Owner.SetActive(false);
         menu.WatchVideoButton = reward.Owner;
+
+        // The one-press 500$ gift under the money labels; it comes back each time the garage is loaded.
+        var ads = canvas.AddChild("Ads").AddComponent<Ads>();
+        var gift = UiBuilder.Button(canvas, "GetCash", WatchVideo.Reward, UiPlace.At(UiAlign.TopRight, -36f, 92f, 130f, 76f),
+            color: new Color(0.24f, 0.6f, 0.34f), fontSize: UiTheme.SmallSize + 2f);
+        var watch = gift.Owner.AddComponent<WatchVideo>();
+        watch.ads_manager = ads;
+        watch.Bank = menu.Bank;
+        watch.text = gift.Owner.Find("Text")!.GetComponent<Text>();
+        gift.OnClick.AddListener(watch.ShowAd);
 
         menu.CarName = UiBuilder.Label(canvas, "CarName", "", UiPlace.At(UiAlign.BottomRight, -44f, -78f, 620f, 64f),
             UiTheme.TitleSize * 1.15f, align: UiAlign.Right, bold: true);
@@ -35,6 +48,12 @@ public static class GarageHud
         menu.CarPower = UiBuilder.Label(canvas, "CarPower", "0 HP", UiPlace.At(UiAlign.BottomRight, -46f, -40f, 400f, 38f),
             UiTheme.HeadingSize, UiTheme.AccentSoft, UiAlign.Right, bold: true);
         menu.CarPower.OutlineColor = UiTheme.Outline;
+
+        var notice = UiBuilder.Panel(canvas, "Notice", UiPlace.At(UiAlign.Top, 0f, 92f, 640f, 52f), UiTheme.Panel, 26f);
+        var message = UiBuilder.Label(notice.Owner, "Text", "", UiPlace.Fill(18f, 4f, 18f, 4f), UiTheme.BodySize, UiTheme.AccentSoft, bold: true);
+        message.ShrinkToFit = true;
+        message.Wrap = false;
+        menu.notice = notice.Owner.AddComponent<GarageNotice>();
 
         var loading = UiBuilder.Picture(canvas, "Loading", Artwork.Backdrop(), UiPlace.Fill());
         UiBuilder.Label(loading.Owner, "Text", "LOADING…", UiPlace.Centered(600f, 80f), UiTheme.TitleSize, bold: true);

@@ -87,6 +87,7 @@ public static class SettingsPanel
 
         (menu.master_volume, menu.master_volume_text) = Volume(page, "MASTER VOLUME", 3, menu.SetMasterVolume);
         (menu.music_volume, menu.music_volume_text) = Volume(page, "MUSIC VOLUME", 4, menu.SetMusicVolume);
+        Options(menu, page, "FRAME TIMES (F3)", 5, ProfileKeys.FrameTimes, menu.SetFrameTimes, "OFF", "ON");
     }
 
     static void ControlsPage(SceneObject page)

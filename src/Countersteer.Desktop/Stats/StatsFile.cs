@@ -1,0 +1,45 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Countersteer.Desktop.Stats;
+
+/// <summary>One JSON object per line and per second of play, so two runs can be compared line by line.</summary>
+public sealed class StatsFile : IDisposable
+{
+    readonly StreamWriter _writer;
+
+    public StatsFile(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    public void Write(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes)
+        => _writer.WriteLine(Line(s, seconds, scene, level, width, height, residentBytes));
+
+    public static string Line(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("t", Math.Round(seconds, 2));
+            json.WriteString("scene", scene);
+            json.WriteNumber("level", level);
+            json.WriteNumber("width", width);
+            json.WriteNumber("height", height);
+            json.WriteNumber("fps", Math.Round(s.Fps, 1));
+            json.WriteNumber("frame_ms_p50", Math.Round(s.FrameMsP50, 2));
+            json.WriteNumber("frame_ms_p95", Math.Round(s.FrameMsP95, 2));
+            json.WriteStartObject("pass_ms");
+            foreach (var pass in Enum.GetValues<FramePass>())
+                json.WriteNumber(pass.ToString().ToLowerInvariant(), Math.Round(s.Pass(pass), 2));
+            json.WriteEndObject();
+            json.WriteNumber("resident_mb", Math.Round(residentBytes / (1024.0 * 1024.0), 1));
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public void Dispose() => _writer.Dispose();
+}
