@@ -21,7 +21,7 @@ public class CarResetTests
     /// <summary>Puts the car somewhere off the course, facing a wall, and lets it settle.</summary>
     static void Strand(HeadlessHost host, Car car, Quaternion rotation)
     {
-        car.Transform.SetPositionAndRotation(new Vector3(-240f, 0.3f, 30f), rotation);
+        car.Transform.SetPositionAndRotation(new Vector3(-240f, 2.5f, 30f), rotation);
         host.RunSeconds(1f);
     }
 
