@@ -118,13 +118,15 @@ public static class CityLayout
     /// <summary>The finish line's z: across the whole city, through the second row of blocks from the north.</summary>
     public static float RaceFinishZ => BlockCentre(Blocks - 2);
 
-    /// <summary>Where the race's bot heads: all past the finish, on the last street before the ring road.</summary>
+    /// <summary>
+    /// Where the race's bot heads: points up the middle avenue past the finish, so its way there is the course
+    /// itself, straight through the line. A goal round a corner would have it take a turn at full speed.
+    /// </summary>
     public static List<Vector3> RaceGoals()
     {
         var goals = new List<Vector3>();
-        for (int k = 1; k < Blocks; k++) goals.Add(Junction(k, Blocks - 1) + new Vector3(0f, 1f, 0f));
-        for (int k = 1; k < Blocks - 1; k++)
-            goals.Add((Junction(k, Blocks - 1) + Junction(k + 1, Blocks - 1)) * 0.5f + new Vector3(0f, 1f, 0f));
+        float from = RaceFinishZ + 15f, to = StreetCentre(Blocks - 1);
+        for (int i = 0; i < 4; i++) goals.Add(new Vector3(0f, 1f, from + (to - from) * i / 3f));
         return goals;
     }
 }
