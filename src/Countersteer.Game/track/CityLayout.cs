@@ -90,18 +90,18 @@ public static class CityLayout
 
     /// <summary>
     /// Pickup spots and bot goals: the middle of every street between two junctions, on alternate sides of the
-    /// centre line so the cash sits in a lane rather than on the paint.
+    /// centre line, so the cash sits in a lane rather than on the paint.
     /// </summary>
     public static List<Vector3> ItemSpots()
     {
         var spots = new List<Vector3>();
-        int i = 0;
         foreach (var (a, b) in InnerSegments())
         {
             var pa = Junction(a.K, a.L);
             var pb = Junction(b.K, b.L);
             var along = Vector3.Normalize(pb - pa);
-            var side = new Vector3(along.Z, 0f, -along.X) * (i++ % 2 == 0 ? 3.5f : -3.5f);
+            // Street by street, block by block, the side swaps.
+            var side = new Vector3(along.Z, 0f, -along.X) * ((a.K + a.L) % 2 == 0 ? 3.5f : -3.5f);
             spots.Add((pa + pb) * 0.5f + side + new Vector3(0f, 1f, 0f));
         }
         return spots;
@@ -113,7 +113,7 @@ public static class CityLayout
     // ---- the race ----------------------------------------------------------------------------------------------
 
     /// <summary>The start grid: two places side by side on the middle avenue at the south end, facing north.</summary>
-    public static readonly Vector3[] RaceGrid = { new(-3.5f, 0.05f, StreetCentre(0) + 22f), new(3.5f, 0.05f, StreetCentre(0) + 22f) };
+    public static readonly Vector3[] RaceGrid = { new(-2.6f, 0.05f, StreetCentre(0) + 22f), new(2.6f, 0.05f, StreetCentre(0) + 22f) };
 
     /// <summary>The finish line's z: across the whole city, through the second row of blocks from the north.</summary>
     public static float RaceFinishZ => BlockCentre(Blocks - 2);
