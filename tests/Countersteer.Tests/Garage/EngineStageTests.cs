@@ -39,6 +39,11 @@ public class EngineStageTests
         Assert.Equal(["Engine"], g.Flags());
         Assert.Equal("280 HP", g.Menu.CarPower!.Value);
         Assert.True(g.Shown.Turbo);
+
+        // Made again, the car takes its tuning power from the fitted parts, as on a track.
+        g.Menu.SpawnCar(0);
+        g.Steps(2);
+        Assert.Equal("200 HP", g.Menu.CarPower.Value);
     }
 
     [Fact]
