@@ -29,6 +29,7 @@ public sealed class AdVideoOverlay : Component
     public static AdVideoOverlay Build(Runtime rt, LocalAdService service)
     {
         var canvas = UiBuilder.Canvas(rt, "AdVideo", sortOrder: 1000);
+        canvas.Modal = true;
         rt.KeepAcrossLoads(canvas.Owner);
         var overlay = canvas.Owner.AddComponent<AdVideoOverlay>();
         overlay.service = service;
