@@ -48,6 +48,8 @@ public sealed class DesktopHost
         if ((width, height) != (_options.Width, _options.Height))
             runtime.Log.Warning($"window {_options.Width}x{_options.Height} is larger than the screen; opening {width}x{height}");
         Raylib.SetWindowSize(width, height);
+        // Centred again for its real size: it was placed for the small first window.
+        if (_application.Monitor is var (mw, mh)) Raylib.SetWindowPosition(Math.Max(0, (mw - width) / 2), Math.Max(0, (mh - height) / 2));
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowedSize = (width, height);
         if (_options.Fullscreen) ToggleFullscreen();

@@ -14,6 +14,8 @@ public static class GameScenes
         // The locked variants of the lot, sold in the tracks panel.
         .Add("DriftTrackNight", rt => DriftTrackScene.Build(rt, TrackLook.Night))
         .Add("DriftTrackSnow", rt => DriftTrackScene.Build(rt, TrackLook.Snow))
+        .Add(CityTrackScene.Name, CityTrackScene.Build)
+        .Add(CityTrackScene.RaceName, CityTrackScene.BuildRace)
         .Add(OnlineScenes.EntryName, OnlineScenes.BuildEntry)
         .Add(OnlineScenes.TrackName, OnlineScenes.BuildTrack);
 }

@@ -71,7 +71,7 @@ public sealed partial class Runtime
         Input.BeginFrame(realDeltaSeconds);
         Platform.Push.Deliver();
         // Real seconds: a video plays on while the game is paused behind it.
-        (Platform.Ads as LocalAdService)?.Advance(realDeltaSeconds, CarriesOnAfterHookFailure);
+        Platform.Ads.Advance(realDeltaSeconds, CarriesOnAfterHookFailure);
         // Room callbacks, copies and remote calls arrive here, on the game thread, once a frame.
         Platform.Multiplayer.Service(this);
         RunPendingStarts();

@@ -134,6 +134,12 @@ public sealed partial class RoomClient
     void FollowRoomScene()
     {
         if (!AutomaticallySyncScene || _roomScene < 0 || _runtime is null) return;
+        if (_roomScene >= _runtime.Scenes.Count)
+        {
+            // The master is on a scene this build does not have: stay here rather than fail the frame.
+            _log.Warning($"room service: the room is on scene {_roomScene}, which this build does not have");
+            return;
+        }
         if (_runtime.CurrentSceneIndex != _roomScene) _runtime.LoadScene(_roomScene);
     }
 

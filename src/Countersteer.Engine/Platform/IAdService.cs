@@ -28,6 +28,10 @@ public interface IAdService
 
     void OnApplicationPause(bool paused);
 
+    /// <summary>Moves loads and the video on by real seconds and raises what is due, on the game thread; the runtime
+    /// calls it each frame. A failing handler is thrown to the caller unless <paramref name="carryOn"/>.</summary>
+    void Advance(float realSeconds, bool carryOn);
+
     event Action? InterstitialAdReadyEvent;
     event Action<AdError>? InterstitialAdLoadFailedEvent;
     event Action? InterstitialAdShowSucceededEvent;

@@ -73,16 +73,22 @@ public sealed class UiSystem
         return _drawList;
     }
 
-    /// <summary>3D texts go under every canvas: a name over a car never covers the HUD.</summary>
+    /// <summary>3D texts go under every canvas, farthest first: a name over a car never covers the HUD, and a near label covers a far one.</summary>
     void WorldTexts(UiDrawList draw)
     {
         var texts = Runtime.FindObjectsOfType<TextMesh>();
         if (texts.Count == 0 || Camera.Main(Runtime) is not { } camera) return;
         int sw = Runtime.Input.ScreenWidth, sh = Runtime.Input.ScreenHeight;
+        var placed = new List<(TextMesh Text, Vector2 Centre, float Size)>();
         foreach (var t in texts)
         {
-            if (!t.IsActiveAndEnabled || t.Text.Length == 0 || t.Project(camera, sw, sh) is not var (centre, size)) continue;
-            float width = TextMeasurer.MeasureWidth(t.Text, size, bold: true);
+            if (!t.IsActiveAndEnabled || t.Text.Length == 0 || t.Color.A <= 0f || t.Project(camera, sw, sh) is not var (centre, size)) continue;
+            placed.Add((t, centre, size));
+        }
+        placed.Sort((a, b) => a.Size.CompareTo(b.Size));
+        foreach (var (t, centre, size) in placed)
+        {
+            float width = TextMeasurer.MeasureWidth(t.Text, size, t.Bold);
             float height = TextMeasurer.LineHeight(size);
             draw.Add(new UiDrawCommand
             {
@@ -91,8 +97,8 @@ public sealed class UiSystem
                 Color = t.Color,
                 Text = t.Text,
                 FontSize = size,
-                Bold = true,
-                OutlineColor = new Color(0f, 0f, 0f, 0.85f),
+                Bold = t.Bold,
+                OutlineColor = t.OutlineColor is { } o ? o with { A = o.A * t.Color.A } : null,
                 OutlineWidth = MathF.Max(1.5f, size / 14f),
                 Source = t.Owner,
             });
@@ -323,7 +329,7 @@ public sealed class UiSystem
             Selected.Submit();
     }
 
-    /// <summary>The highest canvas that lets the keyboard in and has a control that can be used.</summary>
+    /// <summary>The highest canvas that lets the keyboard in and has a control that can be used; none below a modal one.</summary>
     Canvas? TopNavigableCanvas()
     {
         Canvas? top = null;
@@ -333,7 +339,29 @@ public sealed class UiSystem
             // Controls are listed in drawing order, so the last usable one belongs to the top canvas.
             top = canvas;
         }
+        var modal = TopModal();
+        if (modal is not null && top != modal) return null;
         return top;
+    }
+
+    /// <summary>True while a modal canvas shows something: keys belong to it, not to the game under it.</summary>
+    public bool ModalOpen => TopModal() is not null;
+
+    Canvas? TopModal()
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (c.Modal && c.IsActiveAndEnabled && HasActiveChild(c.Owner)) return c;
+        }
+        return null;
+    }
+
+    static bool HasActiveChild(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children)
+            if (child.Owner.ActiveSelf) return true;
+        return false;
     }
 
     /// <summary>The control whose centre lies most nearly in the direction, preferring ones straight ahead.</summary>

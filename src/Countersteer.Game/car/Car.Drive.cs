@@ -45,6 +45,7 @@ public sealed partial class Car
 
         MotorTorques();
         BrakeTorques();
+        Coast();
         WaitModeAndAutoShift();
         NextInputs();
         UpdateCameraAnchor();
@@ -213,8 +214,8 @@ public sealed partial class Car
 
     void NextInputs()
     {
-        if (AI) return;
-        if (Driveble) PollControls();
+        if (AI) DriveAsBot();
+        else if (Driveble) PollControls();
         else
         {
             ThrottleValue = 0f;

@@ -11,6 +11,8 @@ public sealed partial class Car : ISimulationState
         hash.Add(gear).Add(ClutchValue).Add(Shifting).Add(AutoGearBox).Add(LaunchControl).Add(WaitMode).Add(NOS_Active);
         hash.Add(EnginePitch).Add(TurboVolume).Add(BoostVolume).Add(WHP).Add(Speed).Add(rpm).Add(localVel);
         hash.Add(ThrottleValue).Add(BrakeValue).Add(EBrakeValue).Add(SteerValue).Add(Drifting);
+        // A bot's goal; its agent hashes itself.
+        hash.Add(destination);
         HashWheel(hash, FL);
         HashWheel(hash, FR);
         HashWheel(hash, RL);

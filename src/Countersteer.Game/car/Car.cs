@@ -101,7 +101,11 @@ public sealed partial class Car : Component
     public Template? smoke, crash_fx;
 
     // ---- bot --------------------------------------------------------------------------------------------------
+    /// <summary>Child "DRIVER": turned toward the agent each step to read its bearing.</summary>
     public Transform? driver;
+    /// <summary>The navigation agent the bot chases, a copy of the scene's "AI_Navi".</summary>
+    public NavigationAgent? navi;
+    /// <summary>The agent's current goal; zero until the first is chosen.</summary>
     public Vector3 destination;
 
     // ---- camera and cockpit -----------------------------------------------------------------------------------

@@ -12,6 +12,8 @@ public sealed partial class Menu
     public SceneObject? wheels_price;
     /// <summary>"STYLE 3 / 7" and whether it is owned or on the car.</summary>
     public Text? wheel_text;
+    /// <summary>One dot per style: the previewed one lit, the bought ones brighter than the rest.</summary>
+    public List<Image> wheel_pips = new();
     public int wheel;
 
     bool WheelBought(int style) => Prefs.GetInt(ProfileKeys.PerCar(car?.Name ?? "", ProfileKeys.Wheel, style)) == 1;
@@ -32,6 +34,8 @@ public sealed partial class Menu
             wheel_text.Value = "STYLE " + Number(wheel + 1) + " / " + Number(WheelStyles)
                                + (installed ? "  ·  ON THE CAR" : bought ? "  ·  OWNED" : "");
         }
+        for (int i = 0; i < wheel_pips.Count; i++)
+            wheel_pips[i].Color = i == wheel ? UiTheme.Accent : WheelBought(i) ? UiTheme.TextDim : UiTheme.Track;
     }
 
     public void NextWheel()

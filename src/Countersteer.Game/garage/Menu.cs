@@ -229,23 +229,7 @@ public sealed partial class Menu : Component
     {
         if (DisplayedCar is { } shown) shown.BrakeValue = 1f;
 
-        Show(MainMenu, MainMenuMode);
-        Show(TuningMenu, TuningMode);
-        Show(PaintMenu, PaintMode);
-        Show(LikeGameMenu, LikeGameMode);
-        Show(TracksMenu, TracksMode);
-        Show(TracksMenuOrbit, TracksOrbitMode);
-        Show(SetupMenu, SetupMode);
-        Show(eShopMenu, eShopMode);
-        Show(CarsMenu, CarsMode);
-        Show(SettingsMenu, SettingsMode);
-        Show(ConsoleMenu, ConsoleMode);
-        Show(TeamsMenu, TeamsMode);
-        Show(AuctionMenu, AuctionMode);
-        // These three follow their flags the same way, so every panel has one rule.
-        Show(EngineMenu, EngineMode);
-        Show(EnginePartMenu, EnginePartMode);
-        Show(WheelsMenu, WheelsMode);
+        SyncPanels();
 
         if (AuctionMode) AuctionStep();
 
@@ -257,7 +241,30 @@ public sealed partial class Menu : Component
         }
     }
 
-    static void Show(SceneObject? panel, bool on) => panel?.SetActive(on);
+    // Flagged panels in the order they were opened. A panel opened over another (the console over the settings, the
+    // shop over the tuning hub) covers it: the one below is hidden while its flag stays set for GoBack, so there is
+    // one card and one back button on screen, and no click or arrow key reaches a panel the player cannot see.
+    readonly List<SceneObject> _openPanels = new();
+
+    /// <summary>Shows the flagged panel opened last; every panel follows its flag by this one rule.</summary>
+    void SyncPanels()
+    {
+        (SceneObject? Panel, bool On)[] panels =
+        [
+            (MainMenu, MainMenuMode), (TuningMenu, TuningMode), (PaintMenu, PaintMode), (LikeGameMenu, LikeGameMode),
+            (TracksMenu, TracksMode), (TracksMenuOrbit, TracksOrbitMode), (SetupMenu, SetupMode), (eShopMenu, eShopMode),
+            (CarsMenu, CarsMode), (SettingsMenu, SettingsMode), (ConsoleMenu, ConsoleMode), (TeamsMenu, TeamsMode),
+            (AuctionMenu, AuctionMode), (EngineMenu, EngineMode), (EnginePartMenu, EnginePartMode), (WheelsMenu, WheelsMode),
+        ];
+        foreach (var (panel, on) in panels)
+        {
+            if (panel is null) continue;
+            if (!on) _openPanels.Remove(panel);
+            else if (!_openPanels.Contains(panel)) _openPanels.Add(panel);
+        }
+        var top = _openPanels.Count > 0 ? _openPanels[^1] : null;
+        foreach (var (panel, on) in panels) panel?.SetActive(on && panel == top);
+    }
 
     /// <summary>Rises from 0 to <paramref name="length"/> and falls back over every 2 × length of t.</summary>
     static float PingPong(float t, float length)
@@ -269,7 +276,9 @@ public sealed partial class Menu : Component
     protected override void OnFrame()
     {
         // Escape that ends typing in a text field belongs to the field, not to the panel.
-        if (Input.GetKeyDown(Key.Escape) && !_editingText && Runtime.Ui.Focused is null) GoBack();
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
+        // Nor does Escape pressed over a video.
+        if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen) GoBack();
         _editingText = Runtime.Ui.Focused is not null;
     }
 

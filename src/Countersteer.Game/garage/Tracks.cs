@@ -16,6 +16,8 @@ public static class Tracks
         new("DRIFT LOT", "Open tarmac, cones and walls", DriftTrackScene.Name, 0, 0, TrackLook.Day),
         new("DRIFT LOT · NIGHT", "Under the floodlights", "DriftTrackNight", 1, 15000, TrackLook.Night),
         new("DRIFT LOT · SNOW", "Less grip, longer slides", "DriftTrackSnow", 2, 30000, TrackLook.Snow),
+        new("CITY", "Cash on the streets, a checkpoint hunt", CityTrackScene.Name, 3, 0, TrackLook.City),
+        new("CITY RACE", "Beat the bot across town", CityTrackScene.RaceName, 4, 10000, TrackLook.City),
     ];
 
     // Drawn once per look and shared by every runtime; test runtimes step in parallel.
@@ -31,6 +33,7 @@ public static class Tracks
         {
             TrackLook.Night => (Color.FromHex("#05070F"), Color.FromHex("#1B2447"), Color.FromHex("#15171C"), Color.FromHex("#FFD24A")),
             TrackLook.Snow => (Color.FromHex("#9FB4C8"), Color.FromHex("#E8EEF4"), Color.FromHex("#DDE4EC"), Color.FromHex("#5A6270")),
+            TrackLook.City => (Color.FromHex("#4C7CC0"), Color.FromHex("#E6CFAE"), Color.FromHex("#34363C"), Color.FromHex("#F3F5F8")),
             _ => (Color.FromHex("#3C78C8"), Color.FromHex("#BFD6EE"), Color.FromHex("#3A3D44"), Color.FromHex("#F3F5F8")),
         };
         for (int y = 0; y < h; y++)
@@ -49,10 +52,15 @@ public static class Tracks
                 // Floodlights at night, a few flakes in the snow.
                 if (look == TrackLook.Night && v < 0.5f && Near(u, v, 0.2f, 0.3f) | Near(u, v, 0.75f, 0.26f)) c = Color.FromHex("#FFF3C4");
                 if (look == TrackLook.Snow && (x * 7 + y * 13) % 97 == 0) c = Color.White;
+                // Towers against the sky in the city.
+                if (look == TrackLook.City && v < 0.55f && v > Skyline(u)) c = ((int)(u * 40f) + (int)(v * 30f)) % 3 == 0 ? Color.FromHex("#2E3A4C") : Color.FromHex("#56627A");
                 card.SetPixel(x, y, c.WithAlpha(1f));
             }
         return _cards.GetOrAdd(look, card);
     }
+
+    /// <summary>Top of the city's towers on the card, as a share of its height, stepping across it.</summary>
+    static float Skyline(float u) => 0.12f + 0.3f * ((int)(u * 9f) * 37 % 11) / 11f;
 
     static bool Near(float u, float v, float cu, float cv) => (u - cu) * (u - cu) * 2.8f + (v - cv) * (v - cv) < 0.0009f;
 }

@@ -30,6 +30,7 @@ public class GoBackTests
             case "Wheels": m.GoTuningMenu(); m.GoWheelsMenu(); break;
             case "EnginePart": m.GoTuningMenu(); m.GoEngineMenu(); m.GoEnginePart("Turbo"); break;
             case "TuningShop": m.GoTuningMenu(); m.Go_eShop("Turbo"); break;
+            case "SettingsConsole": m.GoSettings(); m.GoConsole(); break;
             default: throw new ArgumentException(opener);
         }
     }
@@ -50,13 +51,16 @@ public class GoBackTests
     [InlineData("Wheels", "Wheels", "Tuning")]
     [InlineData("EnginePart", "EnginePart", "Engine")]
     [InlineData("TuningShop", "Tuning,eShop", "MainMenu")]
+    [InlineData("SettingsConsole", "Settings,Console", "MainMenu")]
     public void Each_panel_goes_back_one_level(string opener, string open, string after)
     {
         var g = Known();
         Open(g.Menu, opener);
         Assert.Equal(open.Split(","), g.Flags());
         g.Steps(1);
-        foreach (var flag in open.Split(',')) Assert.True(PanelOf(g.Menu, flag)!.ActiveSelf, flag);
+        // A panel opened over another covers it: only the last one opened shows.
+        var flags = open.Split(',');
+        foreach (var flag in flags) Assert.True(PanelOf(g.Menu, flag)!.ActiveSelf == (flag == flags[^1]), flag);
 
         g.Menu.GoBack();
         Assert.Equal([after], g.Flags());

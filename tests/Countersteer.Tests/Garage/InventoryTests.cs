@@ -178,5 +178,12 @@ public class InventoryTests
 
         scroll.ScrollBy(-99999f);
         Assert.Equal(0f, scroll.Offset);
+
+        // The pad's right stick pushed down scrolls too.
+        g.Runtime.Ui.Select(null);
+        input.State.GamepadConnected = true;
+        input.State.GamepadAxes[(int)GamepadAxis.RightY] = 1f;
+        g.Steps(10);
+        Assert.InRange(scroll.Offset, 1f, scroll.MaxOffset);
     }
 }

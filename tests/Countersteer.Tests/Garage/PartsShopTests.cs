@@ -43,6 +43,14 @@ public class PartsShopTests
         Assert.Single(warnings, w => w.Contains("'Rims'"));
         Assert.Empty(g.Menu.parts_list);
         Assert.True(g.Menu.eShopMode);
+
+        // A category with only its stock variant has nothing to sell, and nothing is missing.
+        g.Shown.Owner.AddChild("Spoiler").AddChild("Stock");
+        int warned = g.Runtime.Log.Recent.Count(e => e.IsWarning);
+        g.Menu.Go_eShop("Spoiler");
+        Assert.Empty(g.Menu.parts_list);
+        Assert.Empty(Rows(g.Menu.list_parent));
+        Assert.Equal(warned, g.Runtime.Log.Recent.Count(e => e.IsWarning));
         g.Menu.Go_eShop("Exhaust");
         Assert.Equal(["E1", "E2"], g.Menu.parts_list);
     }

@@ -123,11 +123,12 @@ public class GameWindowTests
         Assert.Equal(new[] { "scene loaded: loading", "scene loaded: menu" }, scenes);
     }
 
-    [Theory]
-    [InlineData(32767, 32767, "")]
-    [InlineData(100000, 3000, "--width 16384 --height 16384")]
-    public async Task A_window_size_larger_than_the_screen_opens_at_the_screen_size(int storedWidth, int storedHeight, string typed)
+    [Fact]
+    public async Task Window_sizes_larger_than_the_screen_open_at_the_screen_size()
     {
+        // The typed size is held when the window opens, the stored one when the garage applies it.
+        const int storedWidth = 32767, storedHeight = 100000;
+        const string typed = "--width 16384 --height 16384";
         var dir = Directory.CreateTempSubdirectory("countersteer-window-");
         using (var prefs = new Countersteer.Engine.SqlitePreferences(Path.Combine(dir.FullName, Countersteer.Engine.DataFolders.ProfileFileName)))
         {

@@ -24,18 +24,19 @@ public static class ShopPanel
 
         float inner = Width - 48f;
         float windowX = (inner - WindowWidth) / 2f;
-        UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.PrevShopPage,
+        var pager = root.AddComponent<ShopStrip>();
+        pager.menu = menu;
+        pager.prev = UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.PrevShopPage,
             GaragePanel.Button, UiTheme.HeadingSize - 6f);
-        UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - 48f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.NextShopPage,
+        pager.next = UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - 48f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.NextShopPage,
             GaragePanel.Button, UiTheme.HeadingSize - 6f);
         var window = UiBuilder.Container(body.Owner, "Window", UiPlace.At(windowX, 40f, WindowWidth, CardHeight));
         window.Owner.AddComponent<RectMask>();
         var strip = UiBuilder.Container(window.Owner, "Rows", UiPlace.At(0f, 0f, WindowWidth, CardHeight));
         var empty = UiBuilder.Label(window.Owner, "Empty", "Nothing to buy here for this car.", UiPlace.Fill(), UiTheme.BodySize,
             UiTheme.TextDim);
-        var pager = root.AddComponent<ShopStrip>();
-        pager.menu = menu;
         pager.strip = strip;
+        root.AddComponent<SelectOnShow>().Preferred = strip.Transform;
         pager.empty = empty.Owner;
 
         menu.list_parent = strip.Transform;
@@ -98,12 +99,17 @@ public sealed class ShopStrip : Component
     public RectTransform? strip;
     public SceneObject? empty;
     public Button? confirm;
+    public Button? prev, next;
     float _x;
+    Selectable? _cardBeforeDialog;
 
     protected override void OnFrame()
     {
         if (menu is null || strip is null) return;
         empty?.SetActive(menu.parts_list.Length == 0 && menu.eShopMode);
+        // An arrow that has nowhere to go shows it.
+        if (prev is not null) prev.Interactable = menu.shop_page > 0;
+        if (next is not null) next.Interactable = menu.shop_page < menu.parts_list.Length - Menu.ShopRowsShown;
 
         // A card picked outside the window turns the page to it.
         if (Runtime.Ui.Selected is { } picked && picked.Transform.Parent == strip.Transform
@@ -121,7 +127,18 @@ public sealed class ShopStrip : Component
 
         var dialogOpen = menu.BuyDialog is { ActiveSelf: true };
         this.Group().Interactable = !dialogOpen;
-        if (dialogOpen && confirm is not null && Runtime.Ui.Selected is { } s && s != confirm && s.Owner.Transform.Parent?.Owner.Name != "Dialog")
+        var held = Runtime.Ui.Selected;
+        if (dialogOpen && confirm is not null && held is not null && held != confirm && held.Owner.Transform.Parent?.Owner.Name != "Dialog")
+        {
+            // The keyboard or pad asked: the pick goes to the dialog, and back to the card when it closes.
+            _cardBeforeDialog = held;
             Runtime.Ui.Select(confirm);
+        }
+        if (!dialogOpen && _cardBeforeDialog is { } before)
+        {
+            _cardBeforeDialog = null;
+            if (!before.IsDestroyed && before.Owner.ActiveInHierarchy && (held is null || held.Transform.Parent?.Owner.Name == "Dialog"))
+                Runtime.Ui.Select(before);
+        }
     }
 }

@@ -9,7 +9,7 @@ namespace Countersteer;
 /// </summary>
 public static class TracksPanel
 {
-    const float Width = 560f, Height = 600f, RowHeight = 128f, Gap = 12f;
+    const float Width = 560f, Height = 600f, RowHeight = 80f, Gap = 8f;
 
     public static SceneObject Build(Menu menu, SceneObject canvas)
     {
@@ -25,13 +25,13 @@ public static class TracksPanel
     {
         var place = UiPlace.At(0f, row * (RowHeight + Gap), Width - 48f, RowHeight);
         var card = UiBuilder.Button(body.Owner, "Track" + track.LevelId, "", place, null, GaragePanel.Button);
-        var picture = UiBuilder.Picture(card.Owner, "Picture", Tracks.Card(track.Look), UiPlace.At(UiAlign.Left, 12f, 0f, 170f, 104f));
+        var picture = UiBuilder.Picture(card.Owner, "Picture", Tracks.Card(track.Look), UiPlace.At(UiAlign.Left, 10f, 0f, 112f, 64f));
         picture.CornerRadius = 8f;
-        UiBuilder.Label(card.Owner, "Title", track.Title, UiPlace.At(198f, 18f, 300f, 34f), UiTheme.BodySize,
+        UiBuilder.Label(card.Owner, "Title", track.Title, UiPlace.At(136f, 8f, 360f, 32f), UiTheme.BodySize,
             align: UiAlign.Left, bold: true).ShrinkToFit = true;
-        UiBuilder.Label(card.Owner, "Blurb", track.Blurb, UiPlace.At(198f, 54f, 300f, 26f), UiTheme.SmallSize - 2f,
+        UiBuilder.Label(card.Owner, "Blurb", track.Blurb, UiPlace.At(136f, 44f, 250f, 26f), UiTheme.SmallSize - 2f,
             UiTheme.TextDim, UiAlign.Left);
-        UiBuilder.Label(card.Owner, "Play", "PLAY  ▶", UiPlace.At(UiAlign.BottomRight, -18f, -14f, 140f, 30f), UiTheme.SmallSize,
+        UiBuilder.Label(card.Owner, "Play", "PLAY  ▶", UiPlace.At(UiAlign.BottomRight, -18f, -10f, 140f, 30f), UiTheme.SmallSize,
             UiTheme.AccentSoft, UiAlign.Right, bold: true);
 
         if (track.Price == 0)
@@ -40,14 +40,14 @@ public static class TracksPanel
             return;
         }
         // The lock covers the card's right side, leaving the picture in view.
-        var locked = UiBuilder.Panel(card.Owner, "Locked", UiPlace.Fill(190f, 0f, 0f, 0f), new Color(0.07f, 0.08f, 0.1f, 1f),
+        var locked = UiBuilder.Panel(card.Owner, "Locked", UiPlace.Fill(130f, 0f, 0f, 0f), new Color(0.07f, 0.08f, 0.1f, 1f),
             UiTheme.ButtonRadius);
         locked.RaycastTarget = false;
-        UiBuilder.Label(locked.Owner, "Title", track.Title, UiPlace.At(8f, 18f, 300f, 34f), UiTheme.SmallSize + 2f,
+        UiBuilder.Label(locked.Owner, "Title", track.Title, UiPlace.At(8f, 8f, 300f, 32f), UiTheme.SmallSize + 2f,
             UiTheme.TextDim, UiAlign.Left, bold: true).ShrinkToFit = true;
-        UiBuilder.Label(locked.Owner, "Lock", "LOCKED", UiPlace.At(8f, 56f, 140f, 24f), UiTheme.SmallSize - 2f,
+        UiBuilder.Label(locked.Owner, "Lock", "LOCKED", UiPlace.At(8f, 46f, 140f, 24f), UiTheme.SmallSize - 2f,
             UiTheme.Danger, UiAlign.Left, bold: true);
-        var price = UiBuilder.Label(locked.Owner, "Price", "", UiPlace.At(UiAlign.BottomRight, -18f, -12f, 200f, 40f),
+        var price = UiBuilder.Label(locked.Owner, "Price", "", UiPlace.At(UiAlign.BottomRight, -18f, -8f, 200f, 40f),
             UiTheme.HeadingSize - 4f, UiTheme.Money, UiAlign.Right, bold: true);
 
         var unlock = card.Owner.AddComponent<LevelUnlock>();

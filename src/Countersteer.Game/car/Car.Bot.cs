@@ -1,0 +1,91 @@
+using System.Numerics;
+using Countersteer.Engine;
+
+namespace Countersteer;
+
+// The bot driver: the input stage of a car with AI set. It chases a navigation agent that runs ahead of it toward
+// random spots of the city, and sets its pedals and steering from the agent's bearing.
+public sealed partial class Car
+{
+    /// <summary>The agent within this of its goal picks a new one.</summary>
+    public const float BotGoalReach = 10f;
+
+    /// <summary>The agent waits for a car farther behind than this...</summary>
+    public const float BotWaitDistance = 20f;
+
+    /// <summary>...and jumps back to one farther than this.</summary>
+    public const float BotPullBackDistance = 30f;
+
+    /// <summary>The agent's speed while the car keeps up: as fast as its acceleration allows.</summary>
+    public const float BotAgentSpeed = 500f;
+
+    bool _warnedNoNavi, _warnedNoSpots;
+
+    /// <summary>The input stage of a bot: goal, agent speed and pull-back, then the pedals from the agent's bearing.</summary>
+    void DriveAsBot()
+    {
+        AutoGearBox = true;
+        if (driver is null)
+        {
+            var child = Owner.AddChild("DRIVER");
+            child.Transform.LocalPosition = Vector3.Zero;
+            driver = child.Transform;
+        }
+        if (navi is null || navi.IsDestroyed)
+        {
+            navi = CreateAgent();
+            return; // this step's inputs stay as they were
+        }
+
+        if (Vector3.Distance(navi.Transform.Position, destination) < BotGoalReach || destination == Vector3.Zero) ChooseGoal();
+
+        float behind = Vector3.Distance(Transform.Position, navi.Transform.Position);
+        if (behind > BotWaitDistance)
+        {
+            navi.Speed = 0f;
+            if (behind > BotPullBackDistance) navi.Warp(Transform.Position);
+        }
+        else navi.Speed = BotAgentSpeed;
+
+        driver.LookAt(navi.Transform.Position);
+        SetBotInputs(driver.LocalEulerAngles.Y);
+    }
+
+    /// <summary>Pedals and steering for an agent at local yaw <paramref name="y"/> (0 to 360, 0 ahead, 90 right), then the speed lift.</summary>
+    public void SetBotInputs(float y)
+    {
+        float s;
+        if (y <= 95f) { s = y / 90f; ThrottleValue = 1f; BrakeValue = 0f; }
+        else if (y < 180f) { s = y / -90f; ThrottleValue = 0f; BrakeValue = s + 1f; }
+        else if (y < 265f) { s = (360f - y) / 90f; ThrottleValue = 0f; BrakeValue = s + 1f; }
+        else { s = (360f - y) / -90f; ThrottleValue = 1f; BrakeValue = 0f; }
+        SteerValue = s;
+        // Straight at the agent it lifts above 80; in a turn much sooner.
+        if (Speed > (1f - MathF.Abs(s)) * 70f + 10f) ThrottleValue = 0f;
+    }
+
+    NavigationAgent? CreateAgent()
+    {
+        var template = Runtime.Find(CityTrackEnvironment.NaviName)?.GetComponent<NavigationAgent>();
+        if (template is null)
+        {
+            if (!_warnedNoNavi) Log.Warning($"bot '{Name}': the scene has no \"{CityTrackEnvironment.NaviName}\" to follow");
+            _warnedNoNavi = true;
+            return null;
+        }
+        return template.Clone(CityTrackEnvironment.NaviName + Template.InstanceSuffix, template.Transform.Position);
+    }
+
+    void ChooseGoal()
+    {
+        var spots = Runtime.Find(CityTrackEnvironment.ItemSpotsName)?.Transform;
+        if (spots is null || spots.ChildCount == 0)
+        {
+            if (!_warnedNoSpots) Log.Warning($"bot '{Name}': no \"{CityTrackEnvironment.ItemSpotsName}\" to head for");
+            _warnedNoSpots = true;
+            return;
+        }
+        destination = spots.GetChild(Random.Range(0, spots.ChildCount)).Position;
+        navi!.SetDestination(destination);
+    }
+}
