@@ -28,11 +28,11 @@ public sealed partial class SqlitePreferences
     {
         try
         {
-            if (!_pendingDeleteAll && _pending.Count == 1)
+            try { SaveOnce(); }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteFull && ShrinkLog())
             {
-                foreach (var (key, (type, value)) in _pending) Upsert(key.Name, key.Kind, type, value);
+                SaveOnce(); // the log gave back its space; one more try before telling the player
             }
-            else SaveAllPending();
         }
         catch (SqliteException e)
         {
@@ -48,6 +48,32 @@ public sealed partial class SqlitePreferences
         SaveFailing = false;
         _log?.Line($"profile {Path}: saving works again; everything kept meanwhile is on disk");
         _notify?.Invoke("Progress is being saved again.");
+    }
+
+    void SaveOnce()
+    {
+        if (!_pendingDeleteAll && _pending.Count == 1)
+        {
+            foreach (var (key, (type, value)) in _pending) Upsert(key.Name, key.Kind, type, value);
+        }
+        else SaveAllPending();
+    }
+
+    /// <summary>
+    /// On a full disk the write-ahead log itself may hold the space: moving its pages into the file and cutting it
+    /// to nothing can leave room for the write. False when that did not work.
+    /// </summary>
+    bool ShrinkLog()
+    {
+        try
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var r = cmd.ExecuteReader();
+            // busy, log frames, frames moved: not busy and everything moved.
+            return r.Read() && r.GetInt64(0) == 0 && r.GetInt64(1) == r.GetInt64(2);
+        }
+        catch (SqliteException) { return false; }
     }
 
     // One transaction, so a retry lands whole or not at all.

@@ -29,6 +29,7 @@ public sealed class AdVideoOverlay : Component
     public static AdVideoOverlay Build(Runtime rt, LocalAdService service)
     {
         var canvas = UiBuilder.Canvas(rt, "AdVideo", sortOrder: 1000);
+        canvas.Modal = true;
         rt.KeepAcrossLoads(canvas.Owner);
         var overlay = canvas.Owner.AddComponent<AdVideoOverlay>();
         overlay.service = service;
@@ -96,6 +97,14 @@ public sealed class AdVideoOverlay : Component
         if (video is null)
         {
             _shown = -1;
+            return;
+        }
+
+        // Escape or the pad's B skips or closes once allowed. The screen stays up until the next frame, so the garage
+        // under it does not take the same press as its own back.
+        if (video.CanClose && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)))
+        {
+            CloseVideo();
             return;
         }
 

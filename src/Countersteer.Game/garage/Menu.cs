@@ -277,7 +277,8 @@ public sealed partial class Menu : Component
     {
         // Escape that ends typing in a text field belongs to the field, not to the panel.
         bool back = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
-        if (back && !_editingText && Runtime.Ui.Focused is null) GoBack();
+        // Nor does Escape pressed over a video.
+        if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen) GoBack();
         _editingText = Runtime.Ui.Focused is not null;
     }
 

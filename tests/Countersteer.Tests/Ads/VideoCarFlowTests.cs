@@ -73,3 +73,51 @@ public class VideoCarFlowTests
         Assert.Equal(3, prefs.GetInt(key + ProfileKeys.AdsWatched));
     }
 }
+
+public class VideoOverlayKeysTests
+{
+    [Fact]
+    public void While_a_video_plays_the_garage_under_it_takes_no_keys()
+    {
+        var prefs = new MemoryPreferences();
+        Countersteer.Tests.Garage.TestGarage.KnownProfile(100, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
+        var input = new ScriptedInput();
+        var ads = new LocalAdService();
+        var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = prefs, Input = input, Ads = ads }, seed: 5);
+        var host = new HeadlessHost(rt).Start("menu");
+        Assert.True(host.RunUntil(ads.IsRewardedVideoAvailable, 5f));
+        var menu = rt.FindObjectOfType<Menu>()!;
+        menu.GoSettings();
+        menu.Watch_Video_Ad();
+        host.RunSteps(2);
+        Assert.True(rt.Ui.ModalOpen);
+
+        void Press(Key key)
+        {
+            input.Hold(key);
+            host.RunSteps(1);
+            input.Release(key);
+            host.RunSteps(1);
+        }
+        Press(Key.Escape);
+        Press(Key.DownArrow);
+        Press(Key.Enter);
+        Assert.True(menu.SettingsMode, "Escape over the video did not go back");
+        Assert.Null(rt.Ui.Selected);
+
+        // Once it may be skipped, the keys reach the video's own button, and Escape skips without going back too.
+        Assert.True(host.RunUntil(() => ads.Playing!.CanClose, 10f));
+        host.RunSteps(2);
+        Press(Key.DownArrow);
+        Press(Key.Enter);
+        Assert.Null(ads.Playing);
+        Assert.False(rt.Ui.ModalOpen);
+        Assert.True(host.RunUntil(ads.IsRewardedVideoAvailable, 5f));
+        menu.Watch_Video_Ad();
+        Assert.True(host.RunUntil(() => ads.Playing!.CanClose, 10f));
+        Press(Key.Escape);
+        Assert.Null(ads.Playing);
+        Assert.True(menu.SettingsMode);
+        Assert.Equal(100, prefs.GetInt(ProfileKeys.Cash));
+    }
+}
