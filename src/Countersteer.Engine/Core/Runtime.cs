@@ -323,6 +323,27 @@ public sealed partial class Runtime
         catch (Exception e) when (CarriesOnAfterHookFailure) { ReportHookFailure(c, "failed", e); }
     }
 
+    /// <summary>
+    /// Clicks, keys and slider drags reach the game's listeners from here; in a player's build a listener that
+    /// throws costs that one press, not the game.
+    /// </summary>
+    void ProcessUiInput()
+    {
+        try { Ui.ProcessInput(); }
+        catch (Exception e) when (CarriesOnAfterHookFailure)
+        {
+            if (_uiFailed) Log.Warning($"a button or field's action failed again: {e.GetType().Name}: {e.Message}");
+            else
+            {
+                _uiFailed = true;
+                Log.Warning($"a button or field's action failed: {e}");
+                Platform.Application.ShowNotice("Something went wrong with that button; the game carries on (details in the log).");
+            }
+        }
+    }
+
+    bool _uiFailed;
+
     internal void ReportHookFailure(Component c, string what, Exception e)
     {
         // The whole stack once per class; a hook that fails every frame then adds one short line each time.

@@ -100,6 +100,14 @@ public sealed class AdVideoOverlay : Component
             return;
         }
 
+        // Escape or the pad's B skips or closes once allowed. The screen stays up until the next frame, so the garage
+        // under it does not take the same press as its own back.
+        if (video.CanClose && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)))
+        {
+            CloseVideo();
+            return;
+        }
+
         if (_slides.Count > 0)
         {
             // The end card keeps the last picture rather than starting the showcase over.

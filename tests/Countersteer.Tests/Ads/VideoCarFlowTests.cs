@@ -105,13 +105,18 @@ public class VideoOverlayKeysTests
         Assert.True(menu.SettingsMode, "Escape over the video did not go back");
         Assert.Null(rt.Ui.Selected);
 
-        // Once it may be skipped, the keys reach the video's own button.
+        // Once it may be skipped, the keys reach the video's own button, and Escape skips without going back too.
         Assert.True(host.RunUntil(() => ads.Playing!.CanClose, 10f));
         host.RunSteps(2);
         Press(Key.DownArrow);
         Press(Key.Enter);
         Assert.Null(ads.Playing);
         Assert.False(rt.Ui.ModalOpen);
+        Assert.True(host.RunUntil(ads.IsRewardedVideoAvailable, 5f));
+        menu.Watch_Video_Ad();
+        Assert.True(host.RunUntil(() => ads.Playing!.CanClose, 10f));
+        Press(Key.Escape);
+        Assert.Null(ads.Playing);
         Assert.True(menu.SettingsMode);
         Assert.Equal(100, prefs.GetInt(ProfileKeys.Cash));
     }
