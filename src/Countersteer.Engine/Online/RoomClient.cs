@@ -209,6 +209,8 @@ public sealed partial class RoomClient : IMultiplayer
     {
         if (_peer is null || _peer.ConnectionState != ConnectionState.Connected) return false;
         _peer.Send(w.Span, delivery);
+        // Out now rather than on LiteNetLib's next update, a few milliseconds later.
+        _net.TriggerUpdate();
         return true;
     }
 
