@@ -10,7 +10,8 @@ namespace Countersteer.Bench;
 /// The room server in its own process with N simulated clients over loopback, in rooms of ten, each sending the
 /// car state ("SendData") 50 times a second. Reports the server's CPU time per received message, the relay latency
 /// from send to receive (p50 / p99), the share of relayed messages that never arrived, and the server's memory.
-/// Every client is a real LiteNetLib peer on its own socket; traffic goes to 127.0.0.1 only.
+/// Every client is a real LiteNetLib peer on its own socket; traffic goes to 127.0.0.1 only. CPU share and memory are
+/// per server process; a last run spreads the thousand clients over four servers.
 /// </summary>
 [BenchCase("rooms")]
 public static class RoomsBench
@@ -21,19 +22,22 @@ public static class RoomsBench
 
     public static void Run()
     {
-        foreach (int n in Sizes) RunOnce(n);
+        foreach (int n in Sizes) RunOnce(n, servers: 1);
+        // The same thousand spread over four server processes, as a fleet on one machine would run them.
+        RunOnce(1000, servers: 4);
     }
 
     static readonly Stopwatch Clock = Stopwatch.StartNew();
     static float NowMs => (float)Clock.Elapsed.TotalMilliseconds;
 
-    static void RunOnce(int n)
+    static void RunOnce(int n, int servers)
     {
-        using var server = ServerProcess.Start();
+        var fleet = Enumerable.Range(0, servers).Select(_ => ServerProcess.Start()).ToArray();
         var clients = new List<Client>();
         try
         {
-            for (int i = 0; i < n; i++) clients.Add(new Client(server.Port, "bench" + i));
+            // Whole rooms go to one server each, in turn.
+            for (int i = 0; i < n; i++) clients.Add(new Client(fleet[i / 10 % servers].Port, "bench" + i));
             if (!Wait(() => clients.All(c => c.Connected), 30)) throw new TimeoutException("clients did not connect");
             // Rooms fill in order: every tenth client opens one, the next nine join the open room.
             for (int i = 0; i < n; i++)
@@ -47,27 +51,28 @@ public static class RoomsBench
             Thread.Sleep(500);
             foreach (var c in clients) c.ResetCounts();
 
-            var cpuBefore = server.Cpu;
+            var cpuBefore = fleet.Select(f => f.Cpu).ToArray();
             long sent = Drive(clients, MeasureSeconds);
             Thread.Sleep(300); // the last messages land
-            var cpu = server.Cpu - cpuBefore;
+            var cpu = TimeSpan.FromTicks(fleet.Select((f, i) => (f.Cpu - cpuBefore[i]).Ticks).Sum());
             long received = clients.Sum(c => c.Received);
             long expected = sent * 9; // each state goes to the nine others of the room
             var latencies = clients.SelectMany(c => c.Latencies).ToArray();
             Array.Sort(latencies);
             Console.WriteLine(Json.Line(
-                ("case", "rooms"), ("clients", n), ("rooms", n / 10), ("send_hz", SendHz), ("seconds", MeasureSeconds),
+                ("case", "rooms"), ("clients", n), ("servers", servers), ("rooms", n / 10), ("send_hz", SendHz), ("seconds", MeasureSeconds),
                 ("sent", sent), ("relayed_received", received),
                 ("dropped", Math.Max(0, expected - received)), ("dropped_share", expected == 0 ? 0.0 : Math.Max(0, expected - received) / (double)expected),
                 ("server_cpu_us_per_msg", sent == 0 ? 0.0 : cpu.TotalMilliseconds * 1000.0 / sent),
-                ("server_cpu_share", cpu.TotalSeconds / MeasureSeconds),
+                ("server_cpu_share", cpu.TotalSeconds / MeasureSeconds / servers),
                 ("latency_p50_ms", Percentile(latencies, 0.5)), ("latency_p99_ms", Percentile(latencies, 0.99)),
                 ("latency_max_ms", latencies.Length == 0 ? 0f : latencies[^1]),
-                ("server_memory_mb", server.MemoryMb), ("cores", Environment.ProcessorCount)));
+                ("server_memory_mb", fleet.Sum(f => f.MemoryMb) / servers), ("cores", Environment.ProcessorCount)));
         }
         finally
         {
             foreach (var c in clients) c.Dispose();
+            foreach (var f in fleet) f.Dispose();
         }
     }
 
