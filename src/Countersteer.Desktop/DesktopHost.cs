@@ -99,12 +99,12 @@ public sealed class DesktopHost
         var stats = FrameStats.ForWindow();
         renderer.Stats = stats;
         var started = System.Diagnostics.Stopwatch.StartNew();
+        void WriteStats(FrameSummary second) => statsFile?.Write(second, started.Elapsed.TotalSeconds, runtime.CurrentSceneName,
+            runtime.Rendering.Quality.Level, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Environment.WorkingSet, GC.GetTotalMemory(false));
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
             stats.Measuring = statsFile is not null || app.FrameTimes;
-            if (stats.BeginFrame() is { } second && statsFile is not null)
-                statsFile.Write(second, started.Elapsed.TotalSeconds, runtime.CurrentSceneName, runtime.Rendering.Quality.Level,
-                    Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Environment.WorkingSet);
+            if (stats.BeginFrame() is { } second) WriteStats(second);
             int wantedFps = _options.FrameCap ?? runtime.Clock.TargetFrameRate;
             if (wantedFps != appliedFps)
             {
@@ -156,6 +156,10 @@ public sealed class DesktopHost
             stats.Mark(FramePass.Logic);
             if (done) break;
         }
+        // A run shorter than a second, or its last part-second, still leaves its figures.
+        if (statsFile is null) return;
+        if (stats.BeginFrame() is { } full) WriteStats(full);
+        if (stats.Flush() is { } rest) WriteStats(rest);
     }
 
     /// <summary>Reads back the frame just drawn (before the notice banner goes on it) and writes each PNG asked for.</summary>

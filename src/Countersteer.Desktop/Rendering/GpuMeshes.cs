@@ -113,7 +113,19 @@ sealed unsafe class GpuMeshes : IDisposable
         }
         for (int i = 0; i < indices.Count; i++) m.Indices[i] = (ushort)indices[i];
         Raylib.UploadMesh(ref m, false);
+        // Drawing reads only the GPU's copy; our own mesh stays the source for any re-upload, so the CPU-side
+        // vertex arrays would only double the memory a scene takes. The indices stay: raylib draws a mesh
+        // without them as an unindexed triangle list.
+        FreeCpuCopy(ref m);
         return m;
+    }
+
+    static void FreeCpuCopy(ref Mesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
     }
 
     internal static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

@@ -75,6 +75,19 @@ public sealed class FrameStats
         return completed;
     }
 
+    /// <summary>
+    /// The frames completed since the last summary (up to the last <see cref="BeginFrame"/>), for the end of a run;
+    /// null when there are none.
+    /// </summary>
+    public FrameSummary? Flush()
+    {
+        if (!Measuring || _framesInWindow == 0) return null;
+        var summary = Summarise(Math.Max(1e-9, _frameStart - _windowStart));
+        Last = summary;
+        Reset(_frameStart);
+        return summary;
+    }
+
     void Reset(double now)
     {
         _frames.Clear();

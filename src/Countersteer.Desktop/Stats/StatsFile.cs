@@ -14,10 +14,12 @@ public sealed class StatsFile : IDisposable
         _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public void Write(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes)
-        => _writer.WriteLine(Line(s, seconds, scene, level, width, height, residentBytes));
+    public void Write(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes, long managedBytes)
+        => _writer.WriteLine(Line(s, seconds, scene, level, width, height, residentBytes, managedBytes));
 
-    public static string Line(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes)
+    /// <param name="managedBytes">The part of the resident memory that is the runtime's own heap; the rest is GL and native.</param>
+    public static string Line(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes,
+        long managedBytes = 0)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -36,6 +38,7 @@ public sealed class StatsFile : IDisposable
                 json.WriteNumber(pass.ToString().ToLowerInvariant(), Math.Round(s.Pass(pass), 2));
             json.WriteEndObject();
             json.WriteNumber("resident_mb", Math.Round(residentBytes / (1024.0 * 1024.0), 1));
+            json.WriteNumber("managed_mb", Math.Round(managedBytes / (1024.0 * 1024.0), 1));
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

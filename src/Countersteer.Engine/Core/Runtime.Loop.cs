@@ -91,7 +91,7 @@ public sealed partial class Runtime
         Clock.DeltaTime = dt;
         RunPendingStarts();
 
-        Ui.ProcessInput();
+        ProcessUiInput();
         foreach (var c in Iteration())
             if ((c.Overrides & Component.Hooks.Frame) != 0 && c.Started && c.IsActiveAndEnabled) Call(c, x => x.InvokeFrame());
         AdvanceSequences(endOfFrame: false);

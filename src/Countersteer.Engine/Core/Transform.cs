@@ -251,6 +251,14 @@ public sealed class Transform
         Owner.Runtime.RootChanged(Owner);
     }
 
+    /// <summary>Moves this object after its siblings, so it draws over them in the UI.</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null || _parent._children[^1] == this) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         _parent?._children.Remove(this);

@@ -60,6 +60,22 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Multiplies the inertia the boxes give. A car's engine, axles and passengers sit far from its middle; a box of
+    /// the same mass spins round far more readily than the car would.
+    /// </summary>
+    public float InertiaScale
+    {
+        get => _inertiaScale;
+        set
+        {
+            if (!(value > 0f)) throw new ArgumentOutOfRangeException(nameof(value), "inertia scale must be positive");
+            _inertiaScale = value;
+            MassChanged();
+        }
+    }
+    float _inertiaScale = 1f;
+
     public bool IsKinematic
     {
         get => _kinematic;
@@ -229,7 +245,7 @@ public sealed class Rigidbody : Component
             _inertia.M11 += dd - d.X * d.X; _inertia.M22 += dd - d.Y * d.Y; _inertia.M33 += dd - d.Z * d.Z;
             _inertia.M12 -= d.X * d.Y; _inertia.M13 -= d.X * d.Z; _inertia.M23 -= d.Y * d.Z;
         }
-        var scaled = _inertia * _mass;
+        var scaled = _inertia * (_mass * _inertiaScale);
         Body!.SetMassInertia(scaled, _mass, false);
     }
 

@@ -25,7 +25,10 @@
 //   stops the slip, so no setting can make the car shake itself apart. The rigid-body solver then moves the
 //   body. Wheels run after the components' step calls, so torques written there act in the same step.
 // A kinematic body's wheels (another player's car) only find the ground and roll at ground speed.
-// Not modelled: forces back onto a body the wheel stands on, combined-slip grip loss, rolling resistance.
+// Losses: rolling resistance is a torque of RollingResistance × load × radius against the spin that acts like the
+//   brake. DragTorque (engine braking, written by the car) slows the spin too, but fades out below a walking pace
+//   at the tread and never holds the wheel still: an engine turns, it does not lock the wheels.
+// Not modelled: forces back onto a body the wheel stands on, combined-slip grip loss.
 
 using System.Numerics;
 using Jitter2.LinearMath;
@@ -111,6 +114,9 @@ public sealed class WheelCollider : Component
     /// </summary>
     public const float SlipGuardSpeed = 2f;
 
+    /// <summary>Tread speed (m/s) below which <see cref="DragTorque"/> fades away.</summary>
+    const float DragFadeSpeed = 3f;
+
     public float Radius { get; set; } = 0.35f;
     public float Mass { get; set; } = 20f;
     public float SuspensionDistance { get; set; } = 0.3f;
@@ -119,6 +125,10 @@ public sealed class WheelCollider : Component
     public WheelFrictionCurve SidewaysFriction { get; set; } = new(0.2f, 1f, 0.5f, 0.75f);
     public float MotorTorque { get; set; }
     public float BrakeTorque { get; set; }
+    /// <summary>Newton metres against the spin on top of the brake: engine braking. Negative counts as none.</summary>
+    public float DragTorque { get; set; }
+    /// <summary>Rolling resistance: newtons of drag per newton of load (a road tyre is about 0.015).</summary>
+    public float RollingResistance { get; set; }
     /// <summary>Degrees about the wheel's up axis; positive turns the front toward +x.</summary>
     public float SteerAngle { get; set; }
 
@@ -292,6 +302,11 @@ public sealed class WheelCollider : Component
     {
         float motor = MotorTorque * h;
         float brake = MathF.Max(0f, BrakeTorque) * h;
+        if (DragTorque > 0f)
+        {
+            float fade = MathF.Min(1f, MathF.Abs(_omega) * Radius / DragFadeSpeed);
+            _omega = BrakeToward0(_omega, DragTorque * fade * h / _inertia);
+        }
         if (!_grounded)
         {
             _omega += motor / _inertia;
@@ -311,6 +326,7 @@ public sealed class WheelCollider : Component
         _compression = MathF.Max(0f, _compression + (closing - jn * _kn) * h);
         float load = jn / h;
         _loadSum += load;
+        brake += RollingResistance * load * Radius * h;
 
         // Along the wheel: the tyre drags the patch toward the wheel's surface speed.
         vp = v + Vector3.Cross(w, _r) - _groundVelocity;

@@ -138,16 +138,18 @@ public sealed partial class SqlitePreferences
     }
 
     // SQLite reports a write-protected file in several ways (read-only, or an I/O error on its journal); asking the
-    // file itself gives the player the plain reason.
+    // file itself gives the player the plain reason. A writable file that SQLite still calls read-only sits in a
+    // folder where its journal cannot be made.
     static string WhyNotWritable(string full, SqliteException e)
     {
         try
         {
-            if (File.Exists(full)) File.OpenHandle(full, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
+            if (!File.Exists(full)) return Why(e);
+            File.OpenHandle(full, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite).Dispose();
         }
         catch (UnauthorizedAccessException) { return "the profile file is read-only"; }
-        catch (IOException) { }
-        return Why(e);
+        catch (IOException) { return Why(e); }
+        return (e.SqliteErrorCode & 0xFF) == SqliteReadOnly ? "the profile's folder is read-only" : Why(e);
     }
 
     const string NotSavedNotice = "Your profile could not be opened, so progress in this session will not be saved.";

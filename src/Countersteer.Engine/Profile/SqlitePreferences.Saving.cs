@@ -26,20 +26,15 @@ public sealed partial class SqlitePreferences
     // The value is already in memory, so the rest of this run stays consistent even when the disk refuses it.
     void Save(string what)
     {
-        try
-        {
-            if (!_pendingDeleteAll && _pending.Count == 1)
-            {
-                foreach (var (key, (type, value)) in _pending) Upsert(key.Name, key.Kind, type, value);
-            }
-            else SaveAllPending();
-        }
-        catch (SqliteException e)
+        var failure = TrySave();
+        // On a full disk the log may be what holds the space; one more try once it gave it back.
+        if (failure is not null && (failure.SqliteErrorCode & 0xFF) == SqliteFull && ShrinkLog()) failure = TrySave();
+        if (failure is not null)
         {
             if (SaveFailing) return;
             SaveFailing = true;
-            _log?.Warning($"profile {Path}: could not save '{what}' ({e.Message}); keeping it and retrying with every later write");
-            _notify?.Invoke($"Progress is not being saved: {Why(e)}. The game keeps it and saves it when it can.");
+            _log?.Warning($"profile {Path}: could not save '{what}' ({failure.Message}); keeping it and retrying with every later write");
+            _notify?.Invoke($"Progress is not being saved: {Why(failure)}. The game keeps it and saves it when it can.");
             return;
         }
         _pending.Clear();
@@ -48,6 +43,39 @@ public sealed partial class SqlitePreferences
         SaveFailing = false;
         _log?.Line($"profile {Path}: saving works again; everything kept meanwhile is on disk");
         _notify?.Invoke("Progress is being saved again.");
+    }
+
+    SqliteException? TrySave()
+    {
+        try
+        {
+            SaveOnce();
+            return null;
+        }
+        catch (SqliteException e) { return e; }
+    }
+
+    void SaveOnce()
+    {
+        if (!_pendingDeleteAll && _pending.Count == 1)
+        {
+            foreach (var (key, (type, value)) in _pending) Upsert(key.Name, key.Kind, type, value);
+        }
+        else SaveAllPending();
+    }
+
+    /// <summary>Moves the write-ahead log's pages into the file and cuts the log to nothing; false when that did not work.</summary>
+    bool ShrinkLog()
+    {
+        try
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+            using var r = cmd.ExecuteReader();
+            // busy, log frames, frames moved: not busy and everything moved.
+            return r.Read() && r.GetInt64(0) == 0 && r.GetInt64(1) == r.GetInt64(2);
+        }
+        catch (SqliteException) { return false; }
     }
 
     // One transaction, so a retry lands whole or not at all.

@@ -155,6 +155,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             _log?.Warning($"profile {Path}: write-ahead log unavailable, journal mode is '{mode}'");
         Exec("PRAGMA synchronous = FULL");
+        // The profile is a few pages; a log of a thousand writes would be mostly waste on a nearly full disk.
+        Exec("PRAGMA wal_autocheckpoint = 100");
+        Exec("PRAGMA journal_size_limit = 524288");
 
         Exec("BEGIN IMMEDIATE");
         try

@@ -22,6 +22,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool KeyboardNavigation { get; set; } = true;
 
+    /// <summary>
+    /// While this canvas shows anything, the canvases under it get no keyboard or pad navigation, and game code asks
+    /// <see cref="UiSystem.ModalOpen"/> before acting on its own keys (a full-screen video).
+    /// </summary>
+    public bool Modal { get; set; }
+
     /// <summary>Pixels per reference unit from the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

@@ -329,7 +329,7 @@ public sealed class UiSystem
             Selected.Submit();
     }
 
-    /// <summary>The highest canvas that lets the keyboard in and has a control that can be used.</summary>
+    /// <summary>The highest canvas that lets the keyboard in and has a control that can be used; none below a modal one.</summary>
     Canvas? TopNavigableCanvas()
     {
         Canvas? top = null;
@@ -339,7 +339,29 @@ public sealed class UiSystem
             // Controls are listed in drawing order, so the last usable one belongs to the top canvas.
             top = canvas;
         }
+        var modal = TopModal();
+        if (modal is not null && top != modal) return null;
         return top;
+    }
+
+    /// <summary>True while a modal canvas shows something: keys belong to it, not to the game under it.</summary>
+    public bool ModalOpen => TopModal() is not null;
+
+    Canvas? TopModal()
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var c = _canvases[i];
+            if (c.Modal && c.IsActiveAndEnabled && HasActiveChild(c.Owner)) return c;
+        }
+        return null;
+    }
+
+    static bool HasActiveChild(SceneObject o)
+    {
+        foreach (var child in o.Transform.Children)
+            if (child.Owner.ActiveSelf) return true;
+        return false;
     }
 
     /// <summary>The control whose centre lies most nearly in the direction, preferring ones straight ahead.</summary>

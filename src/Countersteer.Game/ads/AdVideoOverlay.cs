@@ -12,7 +12,7 @@ namespace Countersteer;
 public sealed class AdVideoOverlay : Component
 {
     /// <summary>Seconds each car or track of the showcase stays on screen.</summary>
-    public const float SlideSeconds = 2.5f;
+    public const float SlideSeconds = 1.6f;
 
     public LocalAdService? service;
     public SceneObject? screen;
@@ -29,6 +29,7 @@ public sealed class AdVideoOverlay : Component
     public static AdVideoOverlay Build(Runtime rt, LocalAdService service)
     {
         var canvas = UiBuilder.Canvas(rt, "AdVideo", sortOrder: 1000);
+        canvas.Modal = true;
         rt.KeepAcrossLoads(canvas.Owner);
         var overlay = canvas.Owner.AddComponent<AdVideoOverlay>();
         overlay.service = service;
@@ -49,9 +50,9 @@ public sealed class AdVideoOverlay : Component
 
         var chip = UiBuilder.Panel(screen, "Countdown", UiPlace.At(UiAlign.TopRight, -40f, 26f, 250f, 50f), UiTheme.Panel, 25f);
         overlay.countdown = UiBuilder.Label(chip, "Text", "", UiPlace.Fill(12f, 2f, 12f, 2f), UiTheme.SmallSize + 2f, UiTheme.TextColor, bold: true);
-        overlay.skip_button = UiBuilder.Button(screen, "Skip", "SKIP  ✕", UiPlace.At(UiAlign.TopRight, -304f, 26f, 150f, 50f),
+        overlay.skip_button = UiBuilder.Button(screen, "Skip", "SKIP  ▶", UiPlace.At(UiAlign.TopRight, -304f, 26f, 150f, 50f),
             overlay.CloseVideo, UiTheme.Secondary, UiTheme.SmallSize + 2f);
-        overlay.close_button = UiBuilder.Button(screen, "Close", "CLOSE  ✕", UiPlace.At(UiAlign.TopRight, -40f, 26f, 250f, 50f),
+        overlay.close_button = UiBuilder.Button(screen, "Close", "CLOSE", UiPlace.At(UiAlign.TopRight, -40f, 26f, 250f, 50f),
             overlay.CloseVideo, UiTheme.Accent, UiTheme.SmallSize + 2f);
         overlay.earned = UiBuilder.Label(screen, "Earned", "REWARD EARNED", UiPlace.At(UiAlign.Top, 0f, 30f, 600f, 44f),
             UiTheme.HeadingSize, UiTheme.Money, bold: true);
@@ -99,12 +100,22 @@ public sealed class AdVideoOverlay : Component
             return;
         }
 
+        // Escape or the pad's B skips or closes once allowed. The screen stays up until the next frame, so the garage
+        // under it does not take the same press as its own back.
+        if (video.CanClose && (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)))
+        {
+            CloseVideo();
+            return;
+        }
+
         if (_slides.Count > 0)
         {
-            int index = (int)(video.Elapsed / SlideSeconds) % _slides.Count;
+            // The end card keeps the last picture rather than starting the showcase over.
+            float shown = MathF.Min(video.Elapsed, MathF.Max(0f, video.Length - 0.01f));
+            int index = (int)(shown / SlideSeconds) % _slides.Count;
             if (index != _shown) ShowSlide(_slides[index]);
             // The car turns slowly on its slide, like on a showroom turntable.
-            if (_slides[index].Car && slide_picture is not null) slide_picture.RectTransform.Rotation = -90f + video.Elapsed * 12f;
+            if (_slides[index].Car && slide_picture is not null) slide_picture.RectTransform.Rotation = -90f + shown * 12f;
         }
 
         if (countdown is not null)

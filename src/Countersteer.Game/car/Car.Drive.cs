@@ -45,6 +45,7 @@ public sealed partial class Car
 
         MotorTorques();
         BrakeTorques();
+        Coast();
         WaitModeAndAutoShift();
         NextInputs();
         UpdateCameraAnchor();

@@ -36,6 +36,8 @@ public static class CarList
         car.DriveTrain = data.DriveTrain;
         car.HP = Curve.Smooth(data.TorqueCurve);
         car.SteerLock = data.SteerLock;
+        car.EngineBraking = data.EngineBraking;
+        car.DragArea = data.DragArea;
         car.body_paints = model.BodyPaints.ToList();
         car.rims_paints = model.RimsPaints.ToList();
         car.parts_categories = data.Parts.Select(p => p.Category).ToList();
@@ -48,6 +50,7 @@ public static class CarList
         car.crash_fx = CrashFX.Template();
         car.player_info = player_info.Template;
         CarSounds.Attach(root, car);
+        root.AddComponent<CarReset>();
     });
 
     /// <summary>

@@ -30,8 +30,12 @@ public static partial class CarModel
             mount.Transform.LocalPosition = new Vector3(x, data.WheelRadius + SuspensionTravel * SpringRest, z);
             var wc = mount.AddComponent<WheelCollider>();
             wc.Radius = data.WheelRadius;
-            wc.Mass = data.WheelMass;
+            // The engine and gearbox turn with the driven wheels; to the wheel's spin they are extra mass at the
+            // rim, which is what keeps a keyboard's on-off throttle from flicking the rear between grip and smoke.
+            float driven = front ? 1f - data.DriveTrain : data.DriveTrain;
+            wc.Mass = data.WheelMass + driven * 2f * data.DrivelineInertia / (data.WheelRadius * data.WheelRadius);
             wc.SuspensionDistance = SuspensionTravel;
+            wc.RollingResistance = data.RollingResistance;
             wc.SuspensionSpring = new SuspensionSpring(data.SuspensionSpring, data.SuspensionDamper, SpringRest);
             var t = data.Tyres;
             wc.ForwardFriction = new WheelFrictionCurve(t.ForwardExtremumSlip, t.ForwardExtremumValue, t.ForwardAsymptoteSlip, t.ForwardAsymptoteValue, 1f);

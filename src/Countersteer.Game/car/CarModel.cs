@@ -45,6 +45,7 @@ public static partial class CarModel
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = data.Mass;
+        body.InertiaScale = data.InertiaScale;
         var box = root.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, (s.Clearance + s.Belt) * 0.5f, 0f);
         box.Size = new Vector3(s.HalfWidth * 2f, s.Belt - s.Clearance, s.Length);

@@ -33,6 +33,11 @@ public sealed record CarSpec
 
     // Chassis: metres, kilograms.
     public required float Mass { get; init; }
+    /// <summary>
+    /// How much harder the car is to spin than a plain box of its size and mass. Half as hard again gives a slide
+    /// the fifth of a second a player needs to see it and answer on the keys.
+    /// </summary>
+    public float InertiaScale { get; init; } = 1.5f;
     public required float Length { get; init; }
     public required float Width { get; init; }
     public required float Height { get; init; }
@@ -44,9 +49,17 @@ public sealed record CarSpec
     /// </summary>
     public required float WheelRadius { get; init; }
     public float WheelMass { get; init; } = 20f;
+    /// <summary>Engine and gearbox inertia each driven wheel feels, kg m² (shared out by <see cref="DriveTrain"/>).</summary>
+    public float DrivelineInertia { get; init; } = 1f;
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }
+    /// <summary>Rolling resistance of the tyres: newtons of drag per newton of load.</summary>
+    public float RollingResistance { get; init; } = 0.015f;
+    /// <summary>Engine braking at the driven axle, N m, before the revs and the gear scale it (see <see cref="Car.EngineBraking"/>).</summary>
+    public float EngineBraking { get; init; } = 1700f;
+    /// <summary>Drag coefficient times frontal area, m².</summary>
+    public float DragArea { get; init; } = 0.7f;
     /// <summary>
     /// Drag per second on yaw beyond <see cref="SpinFreeYawRate"/>. A held drift turns well inside that rate and
     /// never feels it; what it takes out is the spin left over when a slide is caught on full opposite lock, which

@@ -136,7 +136,8 @@ public sealed partial class Menu
             _warnedNoCountries = true;
             ShowBidder("Rival bidder", null);
         }
-        else ShowBidder(bid_countries[Random.Range(0, bid_countries.Count)], FlagOf);
+        // Where a bid comes from is only shown, so it draws on the local stream and never moves the auction's own draws.
+        else ShowBidder(bid_countries[LocalRandom.Range(0, bid_countries.Count)], FlagOf);
         LogBid(_lastBidder + "  +" + Number(bid) + "$  → " + Number(current_bid) + "$");
         Hall?.RivalBid(current_bid);
         Click2();

@@ -102,8 +102,9 @@ public sealed partial class Menu
             int cash = Prefs.GetInt(ProfileKeys.Cash);
             if (cash < part_price)
             {
-                // The cash went down since the dialog opened.
+                // The cash went down since the dialog opened; the dialog stays and says so.
                 Refuse(NotEnoughMoney);
+                if (buy_dialog_text is not null) buy_dialog_text.Value = "Buy " + buy_part_name + " for " + Number(part_price) + "$ ?\nNot enough cash now.";
             }
             else
             {
@@ -114,7 +115,11 @@ public sealed partial class Menu
             break;
         }
         // Nothing is bought and the dialog stays open, saying why.
-        if (full) ShowNotice("INVENTORY FULL");
+        if (full)
+        {
+            ShowNotice("INVENTORY FULL");
+            if (buy_dialog_text is not null) buy_dialog_text.Value = "Your inventory is full. Sell a part first.";
+        }
         RefreshMoney();
         Click1();
     }
@@ -138,37 +143,5 @@ public sealed partial class Menu
         if (shop_page <= 0) return;
         shop_page--;
         Click1();
-    }
-
-    // ---- rows, shared with the inventory ----------------------------------------------------------------------
-
-    void ClearRows(List<SceneObject> rows)
-    {
-        // Hidden at once so nothing lays out or clicks them; gone at the end of the step.
-        foreach (var row in rows)
-        {
-            if (row.IsDestroyed) continue;
-            row.SetActive(false);
-            Runtime.Destroy(row);
-        }
-        rows.Clear();
-    }
-
-    static void PlaceRow(SceneObject row, Vector2 at)
-    {
-        row.Transform.LocalScale = Vector3.One;
-        row.Transform.LocalPosition = Vector3.Zero;
-        row.Transform.LocalRotation = Quaternion.Identity;
-        if (row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = at;
-    }
-
-    static void SetLabel(SceneObject row, string path, string value)
-    {
-        if (row.Find(path)?.GetComponent<Text>() is { } label) label.Value = value;
-    }
-
-    static void SetImage(SceneObject row, string path, Texture2D? texture)
-    {
-        if (row.Find(path)?.GetComponent<Image>() is { } image) image.Texture = texture;
     }
 }

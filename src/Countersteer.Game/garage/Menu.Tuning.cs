@@ -1,10 +1,11 @@
 using System.Globalization;
+using System.Numerics;
 using Countersteer.Engine;
 
 namespace Countersteer;
 
-// What the tuning panels share: the parts catalogue, refusals said on screen, one warning per missing thing, and the
-// horsepower label after a change.
+// What the tuning panels share: the parts catalogue, refusals said on screen, one warning per missing thing, the
+// horsepower label after a change, and building the rows of the shop and the inventory.
 public sealed partial class Menu
 {
     /// <summary>The refusal for too little money, as the game words it.</summary>
@@ -47,4 +48,36 @@ public sealed partial class Menu
     /// <summary>The instance name less the 7-character suffix every created copy carries.</summary>
     static string DisplayName(string instance)
         => instance.Length > InstanceSuffixLength ? instance[..^InstanceSuffixLength] : instance;
+
+    // ---- rows, shared with the inventory ----------------------------------------------------------------------
+
+    void ClearRows(List<SceneObject> rows)
+    {
+        // Hidden at once so nothing lays out or clicks them; gone at the end of the step.
+        foreach (var row in rows)
+        {
+            if (row.IsDestroyed) continue;
+            row.SetActive(false);
+            Runtime.Destroy(row);
+        }
+        rows.Clear();
+    }
+
+    static void PlaceRow(SceneObject row, Vector2 at)
+    {
+        row.Transform.LocalScale = Vector3.One;
+        row.Transform.LocalPosition = Vector3.Zero;
+        row.Transform.LocalRotation = Quaternion.Identity;
+        if (row.GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition = at;
+    }
+
+    static void SetLabel(SceneObject row, string path, string value)
+    {
+        if (row.Find(path)?.GetComponent<Text>() is { } label) label.Value = value;
+    }
+
+    static void SetImage(SceneObject row, string path, Texture2D? texture)
+    {
+        if (row.Find(path)?.GetComponent<Image>() is { } image) image.Texture = texture;
+    }
 }

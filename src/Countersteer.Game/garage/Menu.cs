@@ -276,7 +276,9 @@ public sealed partial class Menu : Component
     protected override void OnFrame()
     {
         // Escape that ends typing in a text field belongs to the field, not to the panel.
-        if (Input.GetKeyDown(Key.Escape) && !_editingText && Runtime.Ui.Focused is null) GoBack();
+        bool back = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
+        // Nor does Escape pressed over a video.
+        if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen) GoBack();
         _editingText = Runtime.Ui.Focused is not null;
     }
 

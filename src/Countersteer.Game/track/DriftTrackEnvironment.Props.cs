@@ -22,20 +22,16 @@ public static partial class DriftTrackEnvironment
         Ring(kit, CircleCentre, CircleRadius, 0.4f, 96, White, dashed: false);
         Ring(kit, CircleCentre, CircleRadius - 6f, 0.3f, 72, Yellow, dashed: true);
         Ring(kit, CircleCentre, 1.2f, 0.25f, 16, Yellow, dashed: false);
-        // A dashed centre line on the run-up from the start box to the circle.
-        for (float z = -96f; z < CircleCentre.Z - CircleRadius - 4f; z += 6f)
-            Strip(kit, new Vector3(0, 0, z), new Vector3(0, 0, z + 3f), 0.2f, White);
-        // Start box round the spawn.
+        // Start box round the spawn, behind the course's chequers.
         var s = Spawn.Position;
         Box(kit, s + new Vector3(0, 0, 0.5f), 3.4f, 6f, 0.2f, Yellow);
-        Strip(kit, s + new Vector3(-2.5f, 0, 4f), s + new Vector3(2.5f, 0, 4f), 0.5f, White);
-        // Parking bays along the warehouses.
+        // Parking bays along the north wall, in front of the warehouses.
         for (int i = 0; i <= 20; i++)
         {
-            float x = -60f + i * 3f;
-            Strip(kit, new Vector3(x, 0, 128f), new Vector3(x, 0, 138f), 0.15f, White);
+            float x = -90f + i * 3f;
+            Strip(kit, new Vector3(x, 0, e - 10f), new Vector3(x, 0, e), 0.15f, White);
         }
-        Strip(kit, new Vector3(-60f, 0, 128f), new Vector3(0f, 0, 128f), 0.15f, White);
+        Strip(kit, new Vector3(-90f, 0, e - 10f), new Vector3(-30f, 0, e - 10f), 0.15f, White);
         // Old rubber: dark arcs where cars have circled and a few long black streaks.
         var rnd = rt.LocalRandom;
         for (int i = 0; i < 14; i++)
@@ -46,7 +42,7 @@ public static partial class DriftTrackEnvironment
         }
         for (int i = 0; i < 10; i++)
         {
-            var from = new Vector3(rnd.Range(-110f, 110f), 0f, rnd.Range(-110f, 110f));
+            var from = OpenAreaCentre + new Vector3(rnd.Range(-110f, 110f), 0f, rnd.Range(-150f, 150f));
             float a0 = rnd.Range(0f, 360f);
             Arc(kit, from, rnd.Range(12f, 40f), 0.26f, a0, a0 + rnd.Range(40f, 110f), Rubber);
         }
@@ -125,12 +121,11 @@ public static partial class DriftTrackEnvironment
         Run("Barrier E", new Vector3(b, 0, -b), new Vector3(b, 0, b));
         Run("Barrier N", new Vector3(b, 0, b), new Vector3(-b, 0, b));
         Run("Barrier W", new Vector3(-b, 0, b), new Vector3(-b, 0, -b));
-        // Inside: a long wall to run along, a kink, and two short walls that make a chicane.
-        Run("Wall 1", new Vector3(70f, 0, -90f), new Vector3(70f, 0, 10f));
-        Run("Wall 2", new Vector3(70f, 0, 10f), new Vector3(95f, 0, 35f));
-        Run("Wall 3", new Vector3(-80f, 0, -60f), new Vector3(-50f, 0, -60f));
-        Run("Wall 4", new Vector3(-70f, 0, -30f), new Vector3(-40f, 0, -30f));
-        Run("Wall 5", new Vector3(-100f, 0, 60f), new Vector3(-60f, 0, 90f));
+        // In the open half, well clear of the course: a long wall to run along with a kink, and a short chicane.
+        Run("Wall 1", new Vector3(-250f, 0, -60f), new Vector3(-250f, 0, 140f));
+        Run("Wall 2", new Vector3(-250f, 0, 140f), new Vector3(-225f, 0, 165f));
+        Run("Wall 3", new Vector3(-120f, 0, 180f), new Vector3(-90f, 0, 180f));
+        Run("Wall 4", new Vector3(-110f, 0, 215f), new Vector3(-80f, 0, 215f));
         var barriers = rt.CreateObject("Barriers");
         barriers.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("Barriers", parts.ToArray()), new Material("Concrete", Color.White) { Glossiness = 0.05f });
     }
@@ -148,19 +143,22 @@ public static partial class DriftTrackEnvironment
         return kit.Build("Jersey", 20f);
     }
 
-    /// <summary>Cones that a car can knock about: a slalom on the run-up and markers round the circle.</summary>
+    /// <summary>Cones that a car can knock about: a slalom in the open half, markers round the circle and at the course's hairpin.</summary>
     static void Cones(Runtime rt)
     {
         var mesh = ConeMesh();
         var material = new Material("Cone", Color.White) { Glossiness = 0.3f };
         var spots = new List<Vector3>();
-        for (int i = 0; i < 8; i++) spots.Add(new Vector3(i % 2 == 0 ? -3f : 3f, 0f, -80f + i * 10f));
+        for (int i = 0; i < 8; i++) spots.Add(new Vector3(-60f + (i % 2 == 0 ? -3f : 3f), 0f, -120f + i * 10f));
         for (int i = 0; i < 12; i++)
         {
             float a = i * MathF.PI * 2f / 12f;
             spots.Add(CircleCentre + new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * (CircleRadius + 1.5f));
         }
-        for (int i = 0; i < 6; i++) spots.Add(new Vector3(40f + i * 1.2f, 0f, -40f + i * 4f));
+        // The hairpin's apex, on its inside line.
+        foreach (var (from, to, inside, turn) in Course.Corners)
+            if (MathF.Abs(turn) >= 180f)
+                spots.Add(Course.Beside((from + to) / 2, inside * (CourseWidth * 0.5f + 2f)));
         int n = 0;
         foreach (var at in spots)
         {

@@ -7,17 +7,17 @@ public static partial class DriftTrackEnvironment
 {
     const int Walls = 0, Windows = 1, Roofs = 2;
 
-    /// <summary>Two warehouses behind the north wall, a grandstand on the west side and a race-control hut.</summary>
+    /// <summary>Two warehouses behind the north wall, one behind the east wall, a grandstand on the west side and a race-control hut.</summary>
     static void Buildings(Runtime rt, Palette p, bool night)
     {
         var parts = new List<MeshPart>();
         var blocks = new List<(Vector3 Centre, Vector3 Size)>();
-        Warehouse(parts, blocks, new Vector3(-40f, 0f, 172f), new Vector3(48f, 11f, 26f), new Color(0.62f, 0.66f, 0.7f));
-        Warehouse(parts, blocks, new Vector3(30f, 0f, 168f), new Vector3(36f, 9f, 20f), new Color(0.72f, 0.6f, 0.45f));
-        Warehouse(parts, blocks, new Vector3(185f, 0f, 60f), new Vector3(24f, 8f, 40f), new Color(0.58f, 0.62f, 0.58f));
-        Grandstand(parts, blocks, new Vector3(-160f, 0f, 20f), 70f);
+        Warehouse(parts, blocks, new Vector3(-60f, 0f, 322f), new Vector3(48f, 11f, 26f), new Color(0.62f, 0.66f, 0.7f));
+        Warehouse(parts, blocks, new Vector3(10f, 0f, 318f), new Vector3(36f, 9f, 20f), new Color(0.72f, 0.6f, 0.45f));
+        Warehouse(parts, blocks, new Vector3(335f, 0f, 60f), new Vector3(24f, 8f, 40f), new Color(0.58f, 0.62f, 0.58f));
+        Grandstand(parts, blocks, new Vector3(-310f, 0f, 20f), 90f);
         // Race control: a two-storey hut with a glass band looking over the lot.
-        var hut = new Vector3(-120f, 0f, -165f);
+        var hut = new Vector3(-160f, 0f, -315f);
         parts.Add(MeshPart.At(MeshBuilder.Box(14f, 7f, 9f), hut + new Vector3(0f, 3.5f, 0f), new Color(0.85f, 0.85f, 0.82f), Walls));
         parts.Add(MeshPart.At(MeshBuilder.Box(14.1f, 1.6f, 9.1f), hut + new Vector3(0f, 5.2f, 0f), Color.White, Windows));
         parts.Add(MeshPart.At(MeshBuilder.Box(15f, 0.4f, 10f), hut + new Vector3(0f, 7.2f, 0f), new Color(0.3f, 0.3f, 0.32f), Roofs));
@@ -103,11 +103,11 @@ public static partial class DriftTrackEnvironment
         var parts = new List<MeshPart>();
         for (int i = 0; i < 140; i++)
         {
-            float a = rnd.Range(0f, MathF.PI * 2f), d = rnd.Range(165f, 290f);
+            float a = rnd.Range(0f, MathF.PI * 2f), d = rnd.Range(330f, 520f);
             var at = new Vector3(MathF.Sin(a) * d, 0f, MathF.Cos(a) * d);
             // Keep the buildings' plots and the grandstand's view clear.
-            if (at.Z > 150f && at.Z < 195f && at.X > -75f && at.X < 60f) continue;
-            if (at.X < -150f && at.X > -180f && MathF.Abs(at.Z - 20f) < 45f) continue;
+            if (at.Z > 300f && at.Z < 345f && at.X > -95f && at.X < 40f) continue;
+            if (at.X < -300f && at.X > -330f && MathF.Abs(at.Z - 20f) < 55f) continue;
             float h = rnd.Range(6f, 13f);
             var leaves = p.Leaves * rnd.Range(0.8f, 1.15f);
             parts.Add(new MeshPart(trunk, Matrix4x4.CreateScale(1f, h * 0.4f, 1f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, h * 0.2f, 0f)), new Color(0.35f, 0.25f, 0.17f)));
@@ -125,15 +125,15 @@ public static partial class DriftTrackEnvironment
         var parts = new List<MeshPart>();
         var pools = new List<MeshPart>();
         var spots = new List<(Vector3 At, float Yaw)>();
-        for (int i = -2; i <= 2; i++)
+        for (int i = -4; i <= 4; i++)
         {
-            float o = i * 60f;
+            float o = i * 70f;
             spots.Add((new Vector3(o, 0f, -BarrierLine - 3f), 0f));
             spots.Add((new Vector3(o, 0f, BarrierLine + 3f), 180f));
             spots.Add((new Vector3(-BarrierLine - 3f, 0f, o), 90f));
             spots.Add((new Vector3(BarrierLine + 3f, 0f, o), -90f));
         }
-        spots.Add((new Vector3(0f, 0f, CircleCentre.Z), 0f));
+        spots.Add((CircleCentre, 0f));
         const float height = 14f;
         var metal = new Color(0.45f, 0.46f, 0.48f);
         foreach (var (at, yaw) in spots)
@@ -145,7 +145,7 @@ public static partial class DriftTrackEnvironment
             foreach (float x in new[] { -0.8f, 0f, 0.8f })
                 parts.Add(new MeshPart(MeshBuilder.Box(0.6f, 0.4f, 0.25f), Place(new Vector3(x, height + 0.1f, 0.45f)), Color.White, 1));
             var pool = Vector3.Transform(new Vector3(0f, 0.02f, 14f), rot) + at;
-            if (at == new Vector3(0f, 0f, CircleCentre.Z)) pool = at + new Vector3(0f, 0.02f, 0f);
+            if (at == CircleCentre) pool = at + new Vector3(0f, 0.02f, 0f);
             pools.Add(new MeshPart(MeshBuilder.Plane(44f, 44f), Matrix4x4.CreateTranslation(pool), Color.White));
         }
         rt.CreateObject("Floodlights").AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("Floodlights", parts.ToArray()),

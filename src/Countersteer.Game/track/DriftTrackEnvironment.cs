@@ -13,21 +13,53 @@ public readonly record struct SpawnPose(Vector3 Position, float Yaw)
 }
 
 /// <summary>
-/// The drift lot: a 300 m square of tarmac with painted lines and a drift circle, concrete barriers round it and a
-/// few inside, cones, warehouses and a grandstand, trees and floodlights, and the sky and sun of the chosen look.
-/// Collision is a handful of boxes; everything that only shows is merged into a few meshes.
+/// The drift lot: a 600 m square of tarmac with a marked drift course on its east half (a long start straight into
+/// two sweepers, a hairpin, a figure of eight round two islands and a long return), the open west half with a drift
+/// circle, a wall to run along and a slalom, concrete barriers far out round it all, cones, warehouses and a
+/// grandstand outside, trees and floodlights, and the sky and sun of the chosen look. Collision is a handful of
+/// boxes; everything that only shows is merged into a few meshes. Other lots can build it and add their own things.
 /// </summary>
 public static partial class DriftTrackEnvironment
 {
-    public const float LotSize = 300f;
+    public const float LotSize = 600f;
 
     /// <summary>Inside face of the outer barriers, from the centre.</summary>
-    public const float BarrierLine = 145f;
+    public const float BarrierLine = 295f;
 
-    public static readonly Vector3 CircleCentre = new(0f, 0f, 35f);
+    public static readonly Vector3 CircleCentre = new(-150f, 0f, -150f);
     public const float CircleRadius = 28f;
 
-    public static SpawnPose Spawn => new(new Vector3(0f, 0.05f, -105f), 0f);
+    /// <summary>The middle of the open tarmac, where a driver goes to throw the car about.</summary>
+    public static readonly Vector3 OpenAreaCentre = new(-150f, 0f, 40f);
+
+    /// <summary>The course's painted width; the lines are this far apart.</summary>
+    public const float CourseWidth = 14f;
+
+    /// <summary>
+    /// The course, clockwise: 280 m of start straight with 240 m of run-off beyond it, a fast and a tighter
+    /// sweeper, the east straight into a hairpin, back north, west through the crossing of the figure of eight and
+    /// down the return to the start.
+    /// </summary>
+    public static readonly DriftCourse Course = new(new CoursePoint(new Vector3(0f, 0f, -220f), 0f), CourseWidth,
+    [
+        DriftCourse.Piece.Straight(280f), DriftCourse.Piece.Arc(90f, 70f), DriftCourse.Piece.Straight(100f),
+        DriftCourse.Piece.Arc(90f, 50f), DriftCourse.Piece.Straight(220f), DriftCourse.Piece.Arc(180f, 20f),
+        DriftCourse.Piece.Straight(120f), DriftCourse.Piece.Arc(-90f, 30f), DriftCourse.Piece.Straight(60f),
+        DriftCourse.Piece.Arc(-90f, 30f), DriftCourse.Piece.Straight(220f), DriftCourse.Piece.Arc(90f, 20f),
+        DriftCourse.Piece.Arc(90f, 40f),
+    ]);
+
+    /// <summary>Where the figure of eight crosses the course's west-bound leg.</summary>
+    public static readonly Vector3 EightCrossing = new(120f, 0f, 10f);
+    public const float EightRadius = 22f;
+
+    /// <summary>Round the north island to the right, then the south island to the left, back to the crossing.</summary>
+    public static readonly DriftCourse FigureEight = new(new CoursePoint(EightCrossing, 270f), CourseWidth,
+        [DriftCourse.Piece.Arc(360f, EightRadius), DriftCourse.Piece.Arc(-360f, EightRadius)]);
+
+    public static Vector3[] IslandCentres => [EightCrossing + new Vector3(0f, 0f, EightRadius), EightCrossing - new Vector3(0f, 0f, EightRadius)];
+
+    public static SpawnPose Spawn => new(Course.Line[0].Position + new Vector3(0f, 0.05f, 0f), Course.Line[0].Yaw);
 
     public static SpawnPose Build(Runtime rt, TrackLook look)
     {
@@ -35,11 +67,14 @@ public static partial class DriftTrackEnvironment
         Sky(rt, look);
         Ground(rt, palette);
         Markings(rt, palette);
+        CourseMarkings(rt, [Course, FigureEight]);
+        Islands(rt, palette);
         Barriers(rt);
         Cones(rt);
         Buildings(rt, palette, look == TrackLook.Night);
         Trees(rt, palette);
         Floodlights(rt, look == TrackLook.Night);
+        ResetSpots.Add(rt, Course, FigureEight);
         return Spawn;
     }
 
@@ -98,7 +133,7 @@ public static partial class DriftTrackEnvironment
         box.Center = new Vector3(0f, -0.5f, 0f);
         box.Size = new Vector3(LotSize + 300f, 1f, LotSize + 300f);
 
-        var tarmac = MeshBuilder.Plane(LotSize, LotSize, 40, 40, "Tarmac");
+        var tarmac = MeshBuilder.Plane(LotSize, LotSize, 60, 60, "Tarmac");
         var uvs = tarmac.Uvs;
         for (int i = 0; i < uvs.Length; i++) uvs[i] *= LotSize / 8f; // one texture tile per 8 m
         tarmac.Uvs = uvs;

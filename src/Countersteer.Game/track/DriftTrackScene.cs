@@ -21,7 +21,11 @@ public static class DriftTrackScene
         ad_manager.AddTo(rt);
         var hud = GameCanvas.Build(rt);
         DashBuilder.Build(hud.Canvas.Owner);
-        Share_Screenshot.AddTo(hud.Canvas);
+        var share = Share_Screenshot.AddTo(hud.Canvas);
+        // The panels that open over play go over the dash and the share button too.
+        hud.PauseMenu.Transform.SetAsLastSibling();
+        hud.Score.double_reward_panel?.Transform.SetAsLastSibling();
+        share.saved_panel?.Transform.SetAsLastSibling();
 
         var spawn = rt.CreateObject("Spawn");
         spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);

@@ -259,7 +259,7 @@ public sealed class GameHud : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Platform.Application.PlatformId != 0) return;
+        if (Runtime.Platform.Application.PlatformId != 0 || Runtime.Ui.ModalOpen) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) TogglePause();
     }
 

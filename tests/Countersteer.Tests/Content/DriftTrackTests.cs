@@ -71,3 +71,43 @@ public class DriftTrackTests
         Assert.Contains(lamps.Materials, m => Lum(m.Emission) > 1f);
     }
 }
+
+/// <summary>The marked course on the lot.</summary>
+public class DriftCourseTests
+{
+    [Fact]
+    public void The_course_is_a_closed_loop_and_the_figure_of_eight_comes_back_to_its_crossing()
+    {
+        foreach (var course in new[] { DriftTrackEnvironment.Course, DriftTrackEnvironment.FigureEight })
+        {
+            var first = course.Line[0];
+            var last = course.Line[^1];
+            Assert.True(Vector3.Distance(first.Position, last.Position) < 0.5f, $"ends {Vector3.Distance(first.Position, last.Position)} m from its start");
+            Assert.InRange(MathF.Abs(MathEx.DeltaAngle(first.Yaw, last.Yaw)), 0f, 0.5f);
+        }
+        // A hairpin: the way the course runs turns right round between its first and last samples.
+        var line = DriftTrackEnvironment.Course.Line;
+        Assert.Contains(DriftTrackEnvironment.Course.Corners, c => MathF.Abs(MathEx.DeltaAngle(line[c.From].Yaw, line[c.To].Yaw)) > 179f);
+    }
+
+    [Fact]
+    public void The_start_straight_ends_in_a_corner_with_open_run_off_beyond_it()
+    {
+        var rt = new Runtime(new SceneTable().Add("Track", r => DriftTrackEnvironment.Build(r, TrackLook.Day)));
+        rt.Start();
+        var course = DriftTrackEnvironment.Course;
+        var (from, _, _, _) = course.Corners[0];
+        var end = course.Line[from];
+        Assert.True(Vector3.Distance(course.Line[0].Position, end.Position) > 250f, "the start straight is short");
+        Assert.True(rt.Physics.Raycast(end.Position + Vector3.UnitY * 0.4f, end.Forward, 1000f, out var hit));
+        Assert.True(hit.Distance > 200f, $"a wall {hit.Distance} m past the end of the straight");
+
+        // Nothing solid on the course itself: a ray along every straight piece reaches its end.
+        for (int i = 0; i + 1 < course.Line.Count; i++)
+        {
+            var a = course.Line[i].Position + Vector3.UnitY * 0.4f;
+            var d = course.Line[i + 1].Position + Vector3.UnitY * 0.4f - a;
+            Assert.False(rt.Physics.Raycast(a, Vector3.Normalize(d), d.Length(), out var block), $"blocked at {a} by {block.Collider?.Owner.Name}");
+        }
+    }
+}

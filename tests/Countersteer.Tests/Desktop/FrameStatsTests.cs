@@ -83,6 +83,18 @@ public class FrameStatsTests
         Assert.Equal(50, summary.Fps, 0);
     }
 
+    [Fact]
+    public void The_part_second_at_the_end_of_a_run_is_flushed_once()
+    {
+        var f = new Fixture();
+        for (int i = 0; i < 11; i++) f.Frame((FramePass.Opaque, 25));
+        var rest = f.Stats.Flush();
+        Assert.NotNull(rest);
+        Assert.Equal(40, rest.Fps, 0);
+        Assert.Equal(25, rest.FrameMsP50, 3);
+        Assert.Null(f.Stats.Flush());
+    }
+
     [Theory]
     [InlineData(new double[] { }, 0.5, 0)]
     [InlineData(new double[] { 7 }, 0.95, 7)]

@@ -84,4 +84,49 @@ public class HookFailureTests
         // Every component kept getting its frames, the failing ones included.
         Assert.All(rt.AllComponents.OfType<Faulty>(), f => Assert.Equal(5, f.Frames));
     }
+
+    [Fact]
+    public void A_button_whose_action_throws_costs_that_press_in_the_players_build_and_fails_a_test_otherwise()
+    {
+        var input = new ScriptedInput();
+        input.State.ScreenWidth = 1280;
+        input.State.ScreenHeight = 720;
+        var app = new HeadlessApplication();
+        Button? button = null;
+        int frames = 0;
+        var rt = new Runtime(new SceneTable().Add("T", r =>
+        {
+            var canvas = UiBuilder.Canvas(r, "Canvas").Owner;
+            button = UiBuilder.Button(canvas, "Broken", "BROKEN", UiPlace.Centered(200f, 80f), () => throw new SmokeFault("a click"));
+            r.CreateObject("Counter").AddComponent<FrameCounter>().Tick = () => frames++;
+        }), new Platform { Input = input, Application = app });
+        rt.Start();
+        rt.Tick(0.02f);
+
+        void Click()
+        {
+            input.State.MousePosition = new System.Numerics.Vector2(640f, 360f);
+            input.State.MouseHeld.Add(MouseButton.Left);
+            rt.Tick(0.02f);
+            input.State.MouseHeld.Remove(MouseButton.Left);
+            rt.Tick(0.02f);
+        }
+
+        Assert.Throws<SmokeFault>(Click);
+
+        rt.CarryOnAfterHookFailures();
+        Click();
+        Click();
+        Assert.Contains("button", Assert.Single(app.Notices));
+        Assert.Equal(2, rt.Log.Recent.Count(l => l.IsWarning && l.Text.Contains("no smoke in a click")));
+        int before = frames;
+        rt.Tick(0.02f);
+        Assert.Equal(before + 1, frames);
+    }
+}
+
+sealed class FrameCounter : Component
+{
+    public Action? Tick;
+    protected override void OnFrame() => Tick?.Invoke();
 }

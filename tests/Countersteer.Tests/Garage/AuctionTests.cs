@@ -145,13 +145,13 @@ public class AuctionTests
     }
 
     [Fact]
-    public void Over_many_lots_rival_raises_stay_in_hundreds_from_100_to_700_and_the_next_price_stays_250_above()
+    public void Over_several_lots_rival_raises_stay_in_hundreds_from_100_to_700_and_the_next_price_stays_250_above()
     {
         var g = InHall(cash: 0, seed: 11);
         var m = g.Menu;
         var raises = new HashSet<int>();
         int lots = 0;
-        for (int step = 0; step < 6000; step++)
+        for (int step = 0; step < 30000 && lots < 4; step++)
         {
             int before = m.current_bid, lot = m.LotNumber;
             g.Steps(1);

@@ -39,6 +39,11 @@ public class EngineStageTests
         Assert.Equal(["Engine"], g.Flags());
         Assert.Equal("280 HP", g.Menu.CarPower!.Value);
         Assert.True(g.Shown.Turbo);
+
+        // Made again, the car takes its tuning power from the fitted parts, as on a track.
+        g.Menu.SpawnCar(0);
+        g.Steps(2);
+        Assert.Equal("200 HP", g.Menu.CarPower.Value);
     }
 
     [Fact]
@@ -97,6 +102,19 @@ public class EngineStageTests
         Assert.Equal((0, 0, "0$"), (g.Menu.stage, g.Menu.part_price, g.Menu.engine_price.Value));
         g.Menu.PrevStage();
         Assert.Equal(0, g.Menu.stage);
+    }
+
+    [Fact]
+    public void The_pads_east_button_goes_back_like_escape()
+    {
+        var g = OnPage(0, "ECU");
+        var input = (ScriptedInput)g.Runtime.Platform.Input;
+        input.State.GamepadConnected = true;
+        input.State.GamepadHeld.Add(GamepadButton.East);
+        g.Steps(1);
+        input.State.GamepadHeld.Clear();
+        g.Steps(1);
+        Assert.Equal(["Engine"], g.Flags());
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public class PartsShopTests
     {
         var g = Start();
         g.Menu.GoTuningMenu();
+        // The hub offers only the categories this car carries: the test car has no bumpers.
+        Assert.Equal(["Exhaust", "Turbo", "Misc", "Coilovers"],
+            g.Menu.category_buttons.Where(b => b.Button.ActiveSelf).Select(b => b.Category));
         g.Menu.Go_eShop("Coilovers");
 
         Assert.Equal(["C1", "C2", "C3", "C4", "C5", "C6"], g.Menu.parts_list);
@@ -43,6 +46,14 @@ public class PartsShopTests
         Assert.Single(warnings, w => w.Contains("'Rims'"));
         Assert.Empty(g.Menu.parts_list);
         Assert.True(g.Menu.eShopMode);
+
+        // A category with only its stock variant has nothing to sell, and nothing is missing.
+        g.Shown.Owner.AddChild("Spoiler").AddChild("Stock");
+        int warned = g.Runtime.Log.Recent.Count(e => e.IsWarning);
+        g.Menu.Go_eShop("Spoiler");
+        Assert.Empty(g.Menu.parts_list);
+        Assert.Empty(Rows(g.Menu.list_parent));
+        Assert.Equal(warned, g.Runtime.Log.Recent.Count(e => e.IsWarning));
         g.Menu.Go_eShop("Exhaust");
         Assert.Equal(["E1", "E2"], g.Menu.parts_list);
     }

@@ -148,4 +148,30 @@ public class NavigationTests
         Assert.Equal(UiDrawKind.RectOutline, rim.Kind);
         Assert.Equal(UiTheme.Accent, rim.Color);
     }
+
+    [Fact]
+    public void A_panel_shown_while_the_keyboard_holds_a_pick_takes_it_and_one_shown_to_the_mouse_does_not()
+    {
+        SceneObject panel = null!;
+        Button second = null!;
+        var (ui, _, buttons) = Menu(b =>
+        {
+            var canvas = b[0].Owner.Transform.Parent!.Owner;
+            panel = UiBuilder.Container(canvas, "Panel", UiPlace.At(500f, 100f, 300f, 300f)).Owner;
+            var locked = UiBuilder.Button(panel, "Locked", "LOCKED", UiPlace.At(0f, 0f, 300f, 64f));
+            locked.Interactable = false;
+            second = UiBuilder.Button(panel, "First", "FIRST", UiPlace.At(0f, 80f, 300f, 64f));
+            panel.AddComponent<SelectOnShow>();
+            panel.SetActive(false);
+        });
+
+        panel.SetActive(true);
+        Assert.Null(ui.Runtime.Ui.Selected);
+        panel.SetActive(false);
+
+        ui.Tap(Key.DownArrow);
+        Assert.Same(buttons[0], ui.Runtime.Ui.Selected);
+        panel.SetActive(true);
+        Assert.Same(second, ui.Runtime.Ui.Selected);
+    }
 }

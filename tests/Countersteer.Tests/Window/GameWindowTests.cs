@@ -60,6 +60,43 @@ public class GameWindowTests
         Assert.True(brightLow > 150, $"no tip text visible ({brightLow} bright pixels in the lower third)");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public async Task The_drift_lot_draws_tarmac_under_a_sky_and_writes_a_stats_line_each_second(int level)
+    {
+        var dir = Directory.CreateTempSubdirectory("countersteer-lot-");
+        string shot = Path.Combine(dir.FullName, "lot.png"), stats = Path.Combine(dir.FullName, "stats.jsonl");
+
+        var (exit, output) = await RunUnderXvfb($"--data {dir.FullName} --seed 3 --graphics {level} --scene DriftTrack --stats {stats} --screenshot {shot} --seconds 3",
+            TimeSpan.FromMinutes(3));
+
+        Assert.True(exit == 0, output);
+        var png = PngImage.Load(shot);
+        // Left of the car, below the horizon: grey tarmac. Across the top: a sky bluer than it is red.
+        int tarmac = 0, band = 0, sky = 0, top = 0;
+        for (int y = 250; y < 330; y += 2)
+            for (int x = 0; x < 400; x += 2, band++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (Math.Abs(r - g) < 18 && Math.Abs(g - b) < 18 && r is > 25 and < 140) tarmac++;
+            }
+        for (int x = 200; x < 1080; x += 4, top++)
+        {
+            var (r, _, b) = png.Pixel(x, 10);
+            if (b > r + 20) sky++;
+        }
+        Assert.True(tarmac > band / 2, $"only {tarmac} of {band} pixels left of the car are tarmac grey\n{output}");
+        Assert.True(sky > top * 3 / 4, $"only {sky} of {top} pixels across the top are sky");
+
+        var lines = File.ReadAllLines(stats);
+        Assert.NotEmpty(lines);
+        using var json = System.Text.Json.JsonDocument.Parse(lines[^1]);
+        Assert.Equal("DriftTrack", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(level, json.RootElement.GetProperty("level").GetInt32());
+        Assert.True(json.RootElement.GetProperty("fps").GetDouble() > 0);
+    }
+
     [Fact]
     public async Task Without_a_display_the_game_explains_itself_and_exits()
     {
@@ -86,11 +123,12 @@ public class GameWindowTests
         Assert.Equal(new[] { "scene loaded: loading", "scene loaded: menu" }, scenes);
     }
 
-    [Theory]
-    [InlineData(32767, 32767, "")]
-    [InlineData(100000, 3000, "--width 16384 --height 16384")]
-    public async Task A_window_size_larger_than_the_screen_opens_at_the_screen_size(int storedWidth, int storedHeight, string typed)
+    [Fact]
+    public async Task Window_sizes_larger_than_the_screen_open_at_the_screen_size()
     {
+        // The typed size is held when the window opens, the stored one when the garage applies it.
+        const int storedWidth = 32767, storedHeight = 100000;
+        const string typed = "--width 16384 --height 16384";
         var dir = Directory.CreateTempSubdirectory("countersteer-window-");
         using (var prefs = new Countersteer.Engine.SqlitePreferences(Path.Combine(dir.FullName, Countersteer.Engine.DataFolders.ProfileFileName)))
         {

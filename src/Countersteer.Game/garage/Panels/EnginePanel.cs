@@ -22,6 +22,7 @@ public static class EnginePanel
         }
         UiBuilder.Label(body.Owner, "Hint", "Each stage is bought once per car; stepping back down to a bought stage is free.",
             UiPlace.At(0f, 5 * 62f + 4f, GaragePanel.Width - 48f, 60f), UiTheme.SmallSize - 3f, UiTheme.TextDim, UiAlign.TopLeft);
+        root.AddComponent<SelectOnShow>();
         menu.EngineMenu = root;
         return root;
     }

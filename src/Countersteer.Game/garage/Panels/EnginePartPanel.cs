@@ -36,10 +36,11 @@ public static class EnginePartPanel
             UiTheme.Money, UiAlign.Center, bold: true);
         menu.engine_price.ShrinkToFit = true;
 
-        UiBuilder.Button(body.Owner, "Install", "INSTALL", UiPlace.At(0f, 210f, inner, 64f), menu.InstallStage, UiTheme.Accent,
+        var install = UiBuilder.Button(body.Owner, "Install", "INSTALL", UiPlace.At(0f, 210f, inner, 64f), menu.InstallStage, UiTheme.Accent,
             UiTheme.HeadingSize - 4f);
         UiBuilder.Label(body.Owner, "Hint", "Only the stage you install is bought: jumping to stage 3 pays for stage 3 alone.",
             UiPlace.At(0f, 290f, inner, 60f), UiTheme.SmallSize - 3f, UiTheme.TextDim, UiAlign.TopLeft);
+        root.AddComponent<SelectOnShow>().Preferred = install.Transform;
         menu.EnginePartMenu = root;
         return root;
     }

@@ -29,6 +29,7 @@ public static class PaintPanel
         menu.paint_swatch = swatch;
         UiBuilder.Button(body.Owner, "Save", "BUY  " + Menu.PaintPrice + "$", UiPlace.At(106f, 290f, inner - 106f, 64f), menu.SaveColor,
             UiTheme.Accent, UiTheme.HeadingSize - 6f);
+        root.AddComponent<SelectOnShow>();
         menu.PaintMenu = root;
         return root;
     }

@@ -49,6 +49,7 @@ public static class SetupPanel
         }
         (menu.gear1, menu.gear2, menu.gear3, menu.gear4, menu.gear5, menu.gear6, menu.gear7) =
             (sliders[0], sliders[1], sliders[2], sliders[3], sliders[4], sliders[5], sliders[6]);
+        root.AddComponent<SelectOnShow>();
         menu.SetupMenu = root;
         return root;
     }

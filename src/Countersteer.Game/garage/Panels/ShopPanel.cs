@@ -36,6 +36,7 @@ public static class ShopPanel
         var empty = UiBuilder.Label(window.Owner, "Empty", "Nothing to buy here for this car.", UiPlace.Fill(), UiTheme.BodySize,
             UiTheme.TextDim);
         pager.strip = strip;
+        root.AddComponent<SelectOnShow>().Preferred = strip.Transform;
         pager.empty = empty.Owner;
 
         menu.list_parent = strip.Transform;
@@ -100,6 +101,7 @@ public sealed class ShopStrip : Component
     public Button? confirm;
     public Button? prev, next;
     float _x;
+    Selectable? _cardBeforeDialog;
 
     protected override void OnFrame()
     {
@@ -125,7 +127,18 @@ public sealed class ShopStrip : Component
 
         var dialogOpen = menu.BuyDialog is { ActiveSelf: true };
         this.Group().Interactable = !dialogOpen;
-        if (dialogOpen && confirm is not null && Runtime.Ui.Selected is { } s && s != confirm && s.Owner.Transform.Parent?.Owner.Name != "Dialog")
+        var held = Runtime.Ui.Selected;
+        if (dialogOpen && confirm is not null && held is not null && held != confirm && held.Owner.Transform.Parent?.Owner.Name != "Dialog")
+        {
+            // The keyboard or pad asked: the pick goes to the dialog, and back to the card when it closes.
+            _cardBeforeDialog = held;
             Runtime.Ui.Select(confirm);
+        }
+        if (!dialogOpen && _cardBeforeDialog is { } before)
+        {
+            _cardBeforeDialog = null;
+            if (!before.IsDestroyed && before.Owner.ActiveInHierarchy && (held is null || held.Transform.Parent?.Owner.Name == "Dialog"))
+                Runtime.Ui.Select(before);
+        }
     }
 }

@@ -19,6 +19,7 @@ public static class TuningPanel
         var (root, body) = GaragePanel.Frame(canvas, "TuningMenu", "TUNING", menu.GoBack,
             UiPlace.At(GaragePanel.Left, GaragePanel.Top, Width, Height));
         root.AddComponent<HiddenUnderShop>().menu = menu;
+        root.AddComponent<SelectOnShow>();
 
         Caption(body, "PARTS SHOP", 0f);
         var categories = CarCatalog.Categories;

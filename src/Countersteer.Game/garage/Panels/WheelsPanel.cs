@@ -32,6 +32,7 @@ public static class WheelsPanel
             UiTheme.HeadingSize - 4f);
         UiBuilder.Label(body.Owner, "Hint", "A style is bought once per car; after that it goes back on for free.",
             UiPlace.At(0f, 290f, inner, 60f), UiTheme.SmallSize - 3f, UiTheme.TextDim, UiAlign.TopLeft);
+        root.AddComponent<SelectOnShow>();
         menu.WheelsMenu = root;
         return root;
     }
