@@ -51,6 +51,7 @@ public static partial class CityTrackEnvironment
         StreetLights(rt);
 
         rt.CreateObject("Navigation").AddComponent<NavigationSurface>().Graph = CityLayout.Navigation();
+        rt.CreateObject(ResetSpots.ObjectName).AddComponent<ResetSpots>().Spots = CityLayout.ResetPoints();
         var spotsRoot = rt.CreateObject(ItemSpotsName);
         for (int i = 0; i < spots.Count; i++)
         {
