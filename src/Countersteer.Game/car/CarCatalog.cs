@@ -94,7 +94,7 @@ public static class CarCatalog
             Gears = [3.45f, 2.1f, 1.5f, 1.18f, 0.97f, 0.82f], DriveTrain = 0.6f,
             TorqueCurve = [(0f, 0.33f), (0.25f, 0.62f), (0.5f, 0.9f), (0.75f, 1f), (0.95f, 0.9f), (1.2f, 0.55f)],
             Mass = 1400f, Length = 4.7f, Width = 1.8f, Height = 1.46f, WheelBase = 2.7f, TrackWidth = 1.54f,
-            WheelRadius = 0.32f, SuspensionSpring = 34000f, SuspensionDamper = 4400f,
+            WheelRadius = 0.32f, SuspensionSpring = 34000f, SuspensionDamper = 4400f, EngineBraking = 2400f,
             SpinDamping = 20f, Tyres = GravelTyre, Style = BodyStyle.Wagon, StockBodyColor = new Color(0.16f, 0.46f, 0.32f),
             Parts = [("Exhaust", Exhausts[..4]), ("Turbo", Turbos[..4]), ("Misc", Wings[..3]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },

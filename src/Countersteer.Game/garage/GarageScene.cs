@@ -63,5 +63,6 @@ public static class GarageScene
         // Built after the panels so the labels and the overlay draw over them, and the dialog over all.
         GarageHud.Build(menu, canvas);
         ShopPanel.Build(menu, canvas);
+        VisitSummaryPanel.Build(rt);
     }
 }

@@ -64,7 +64,7 @@ public sealed partial class Menu
 
         bool picked = PickIsInInventory();
         shown.SetAllParts();
-        RefreshPower();
+        ShowPower();
         LoadInventory();
         if (picked) PickRow(index);
     }
@@ -105,7 +105,7 @@ public sealed partial class Menu
         bool picked = PickIsInInventory();
         DisplayedCar?.SetAllParts();
         RefreshMoney();
-        RefreshPower();
+        ShowPower();
         LoadInventory();
         if (picked) PickRow(index);
         Click1();
