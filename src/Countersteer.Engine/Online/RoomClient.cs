@@ -254,7 +254,13 @@ public sealed partial class RoomClient : IMultiplayer
     {
         // The game's own Disconnect already said goodbye; an old connection's late event is not news either.
         if (_peer is null || peer != _peer) return;
-        string reason = info.Reason.ToString();
+        string reason = info.Reason switch
+        {
+            DisconnectReason.ConnectionFailed => "no room server answered",
+            DisconnectReason.Timeout => "the room server stopped answering",
+            DisconnectReason.RemoteConnectionClose => "the room server closed the connection",
+            var other => other.ToString(),
+        };
         if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } data)
         {
             var r = new WireReader(data.GetRemainingBytesSpan());

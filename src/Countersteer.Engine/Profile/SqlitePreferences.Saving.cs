@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Countersteer.Engine;
@@ -16,6 +17,19 @@ public sealed partial class SqlitePreferences
 
     /// <summary>True while the disk refuses our writes and some values live only in memory.</summary>
     public bool SaveFailing { get; private set; }
+
+    /// <summary>How often the values the disk refused are tried again while the game only reads.</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    long _lastTry;
+
+    // A player who stops earning still gets the kept values saved once the disk has room: the game reads the
+    // profile all the time, and every read past the interval tries the disk once more.
+    void RetryWhileFailing()
+    {
+        if (!SaveFailing || Stopwatch.GetElapsedTime(_lastTry) < RetryInterval) return;
+        Save("the pending values");
+    }
 
     void Write(string key, int kind, SqliteType type, object value)
     {
@@ -47,6 +61,7 @@ public sealed partial class SqlitePreferences
 
     SqliteException? TrySave()
     {
+        _lastTry = Stopwatch.GetTimestamp();
         try
         {
             SaveOnce();

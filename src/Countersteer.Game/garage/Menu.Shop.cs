@@ -94,6 +94,8 @@ public sealed partial class Menu
     /// <summary>The dialog's confirm button: the part goes into the first free inventory slot.</summary>
     public void OkBuy()
     {
+        // Only a part the dialog asked about can be bought.
+        if (buy_part_name.Length == 0 || current_category.Length == 0) return;
         bool full = true;
         for (int i = 0; i < ProfileKeys.InventorySlots; i++)
         {

@@ -63,6 +63,13 @@ public class CarSyncTests
             Assert.Same(m.OwnCar, m.Runtime.FindObjectOfType<TouchControl>()!.car);
             Assert.Equal(Car.PlayerTag, m.OwnCar!.Tag);
         }
+        // Online a pause only shows the panel: the room, and this car in it, go on.
+        var controls = ann.Runtime.FindObjectOfType<TouchControl>()!;
+        controls.SetPause();
+        Assert.True(controls.PauseMenu!.ActiveSelf);
+        Assert.Equal(1f, ann.Runtime.Clock.TimeScale);
+        Assert.False(ann.Runtime.Audio.Paused);
+
         Assert.Equal("Ann", ann.Client.NickName);
         Assert.Equal(new[] { "Ann", "Bea" }, bea.Client.PlayerList.Select(p => p.NickName));
     }
