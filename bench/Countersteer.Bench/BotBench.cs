@@ -27,6 +27,7 @@ public static class BotBench
         Console.WriteLine(Json.Line(("name", "player_car_step"), ("us_per_step", player)));
         Console.WriteLine(Json.Line(("name", "bot_over_player_car"), ("ratio", bot / player)));
         Console.WriteLine(Json.Line(("name", "path_query_across_city"), ("us_per_query", Median(PathQuery))));
+        Roam();
         foreach (int n in new[] { 1, 10, 50 })
         {
             var runs = Enumerable.Range(0, Repeats).Select(_ => Measure(n, 0)).OrderBy(r => r.UsPerStep).ToList();
@@ -34,6 +35,41 @@ public static class BotBench
             Console.WriteLine(Json.Line(("name", $"bots_{n}"), ("bots", n), ("us_per_step", mid.UsPerStep),
                 ("sim_seconds_per_wall_second", GameClock.FixedDeltaTime * 1e6 / mid.UsPerStep),
                 ("stuck_share", mid.StuckShare), ("metres_per_minute", mid.MetresPerMinute)));
+        }
+    }
+
+    /// <summary>
+    /// One bot roaming the city for two minutes from the middle avenue, on eight seeds and every car in turn: the
+    /// longest it stood still, the share of the time it stood, and how far it got a minute.
+    /// </summary>
+    static void Roam()
+    {
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            var rt = new Runtime(GameScenes.Table(), new Platform { Preferences = new MemoryPreferences(), Input = new ScriptedInput() }, seed);
+            var host = new HeadlessHost(rt).Start(CityTrackScene.Name);
+            int carIndex = seed % CarList.Templates.Count;
+            var car = rt.Instantiate(CarList.Templates[carIndex], CityLayout.Junction(3, 1) + new Vector3(3f, 0.05f, 10f), Quaternion.Identity)
+                .GetComponent<Car>()!;
+            car.AI = true;
+            car.Owner.Tag = "Bot";
+            car.Cam.Owner.SetActive(false);
+            var last = car.Transform.Position;
+            float still = 0f, longest = 0f, stood = 0f, driven = 0f;
+            const int steps = 120 * 50;
+            for (int i = 0; i < steps; i++)
+            {
+                host.RunSteps(1);
+                var p = car.Transform.Position;
+                float d = Vector3.Distance(p, last);
+                last = p;
+                driven += d;
+                // Slower than 1 m/s counts as standing.
+                if (d < 0.02f) { still += 0.02f; stood += 0.02f; longest = MathF.Max(longest, still); }
+                else still = 0f;
+            }
+            Console.WriteLine(Json.Line(("name", "bot_roam"), ("seed", seed), ("car", CarList.Templates[carIndex].Name),
+                ("longest_stop_s", longest), ("stood_share", stood / 120f), ("metres_per_minute", driven / 2f)));
         }
     }
 

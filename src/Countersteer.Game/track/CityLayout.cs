@@ -107,6 +107,25 @@ public static class CityLayout
         return spots;
     }
 
+    /// <summary>
+    /// Where a stranded car is put back: every 8 m down the middle of every street, the ring road too, facing north
+    /// on the north-south streets (the race's way) and toward the middle avenue on the others.
+    /// </summary>
+    public static List<CoursePoint> ResetPoints()
+    {
+        var points = new List<CoursePoint>();
+        foreach (var (a, b) in StreetSegments())
+        {
+            var pa = Junction(a.K, a.L);
+            var pb = Junction(b.K, b.L);
+            bool northSouth = a.K == b.K;
+            float yaw = northSouth ? 0f : pa.X + pb.X < 0f ? 90f : -90f;
+            float length = Vector3.Distance(pa, pb);
+            for (float d = 0f; d < length; d += 8f) points.Add(new CoursePoint(pa + (pb - pa) * (d / length) + new Vector3(0f, 0.05f, 0f), yaw));
+        }
+        return points;
+    }
+
     /// <summary>Player's start in the city: on the middle avenue south of the plaza, facing north.</summary>
     public static SpawnPose Spawn => new(new Vector3(3.5f, 0.05f, StreetCentre(1) - 10f), 0f);
 
