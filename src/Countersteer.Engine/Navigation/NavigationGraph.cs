@@ -101,14 +101,24 @@ public sealed class NavigationGraph
         into.Clear();
         if (Closest(from, margin) is not { } start || Closest(to, margin) is not { } goal) return false;
         into.Add(start.Point);
-        var (sa, sb, _) = _lanes[start.Lane];
         var (ga, gb, _) = _lanes[goal.Lane];
         var facing = Flat(heading ?? Vector3.Zero);
         // Along one lane the straight run is a candidate; with turns priced, going round may still be cheaper.
         float direct = start.Lane == goal.Lane
             ? Vector3.Distance(start.Point, goal.Point) + turns.Of(facing, Flat(goal.Point - start.Point))
             : float.MaxValue;
-        float searched = Search(start.Point, sa, sb, goal.Point, ga, gb, facing, turns, direct);
+        // Round a junction the start lies on several lanes at once: every one of their ends is a way to set off.
+        _startEnds.Clear();
+        float onStart = Vector3.DistanceSquared(start.Point, from);
+        for (int i = 0; i < _lanes.Count; i++)
+        {
+            var (ia, ib, w) = _lanes[i];
+            var p = OnLane(_points[ia], _points[ib], MathF.Max(0f, w - margin), from);
+            if (Vector3.DistanceSquared(p, from) > onStart + 1e-3f) continue;
+            if (!_startEnds.Contains(ia)) _startEnds.Add(ia);
+            if (!_startEnds.Contains(ib)) _startEnds.Add(ib);
+        }
+        float searched = Search(start.Point, goal.Point, ga, gb, facing, turns, direct);
         if (searched == float.MaxValue && direct == float.MaxValue)
         {
             into.Clear();
@@ -137,6 +147,7 @@ public sealed class NavigationGraph
     Vector3[] _linkDir = Array.Empty<Vector3>();
     int _flattenedLanes = -1;
     int[] _stateFrom = Array.Empty<int>();
+    readonly List<int> _startEnds = new();
 
     void Flatten()
     {
@@ -160,13 +171,13 @@ public sealed class NavigationGraph
     }
 
     /// <summary>
-    /// A* over (point, the way it was reached) from the two ends of the start lane to the two ends of the goal lane.
+    /// A* over (point, the way it was reached) from the ends of the start lanes to the two ends of the goal lane.
     /// Returns the cost (MaxValue for no way cheaper than <paramref name="bound"/>); the route lands in <see cref="_route"/>.
     /// </summary>
-    float Search(Vector3 start, int sa, int sb, Vector3 goal, int ga, int gb, Vector3 facing, TurnCosts turns, float bound)
+    float Search(Vector3 start, Vector3 goal, int ga, int gb, Vector3 facing, TurnCosts turns, float bound)
     {
         Flatten();
-        int links = _linkFrom.Length, states = links + 2;
+        int links = _linkFrom.Length, states = links + _startEnds.Count;
         if (_cost.Length < states)
         {
             _cost = new float[states];
@@ -178,8 +189,8 @@ public sealed class NavigationGraph
         _open.Clear();
         _route.Clear();
 
-        // States below `links` are "reached the link's far end along it"; the last two are the start lane's ends.
-        int Point(int state) => state < links ? _linkTo[state] : state == links ? sa : sb;
+        // States below `links` are "reached the link's far end along it"; the rest are the start lanes' ends.
+        int Point(int state) => state < links ? _linkTo[state] : _startEnds[state - links];
         Vector3 Dir(int state) => state < links ? _linkDir[state] : Flat(_points[Point(state)] - start);
 
         void Reach(int state, float c, int from)
@@ -190,8 +201,8 @@ public sealed class NavigationGraph
             _stateFrom[state] = from;
             _open.Enqueue(state, c + Vector3.Distance(_points[Point(state)], goal));
         }
-        Reach(links, Vector3.Distance(start, _points[sa]) + turns.Of(facing, Dir(links)), -1);
-        Reach(links + 1, Vector3.Distance(start, _points[sb]) + turns.Of(facing, Dir(links + 1)), -1);
+        for (int i = 0; i < _startEnds.Count; i++)
+            Reach(links + i, Vector3.Distance(start, _points[_startEnds[i]]) + turns.Of(facing, Dir(links + i)), -1);
 
         float bestTotal = bound;
         int bestEnd = -1;

@@ -50,6 +50,10 @@ public class CarSyncTests
         Assert.False(copy.Transform.Find("Roof")!.Owner.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(copy.Transform.Find("Headlights")!.Owner.ActiveSelf);
         Assert.Equal(Car.RemoteTag, copy.Tag);
+        // The name tag faces this member's camera.
+        var tag = copy.Transform.Find("player_info" + Template.InstanceSuffix)!;
+        var toCamera = Vector3.Normalize(Camera.Main(bea.Runtime)!.Transform.Position - tag.Position);
+        Assert.True(Vector3.Dot(tag.Forward, toCamera) > 0.99f);
 
         foreach (var m in new[] { ann, bea })
         {
