@@ -7,7 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // A room server needs no game: no window, no profile.
-        if (args.Length > 0 && args[0] == "--server") return RunServer(args);
+        if (args.Contains("--server")) return RunServer(args);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -39,6 +39,8 @@ public abstract class Component
 
     internal bool Created { get; set; }
     internal bool Started { get; set; }
+    /// <summary>Waiting in the runtime's list of components to start, so it is listed once without a search.</summary>
+    internal bool StartQueued { get; set; }
     internal bool EnableCalled { get; set; }
 
     /// <summary>A disabled component gets no frame or step calls; its object still exists.</summary>

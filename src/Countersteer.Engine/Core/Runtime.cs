@@ -11,6 +11,8 @@ public sealed partial class Runtime
 {
     readonly List<SceneObject> _roots = new();
     readonly List<Component> _components = new();
+    // Destroyed components still in _components; LiveComponents sweeps them out.
+    int _destroyedInList;
     Component[] _iteration = Array.Empty<Component>();
     bool _iterationDirty;
     readonly List<Component> _pendingStart = new();
@@ -65,7 +67,7 @@ public sealed partial class Runtime
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>Every live component, in creation order.</summary>
-    public IReadOnlyList<Component> AllComponents => _components;
+    public IReadOnlyList<Component> AllComponents => LiveComponents();
 
     // ---- objects -------------------------------------------------------------------------------
 
@@ -194,10 +196,23 @@ public sealed partial class Runtime
 
     void Unregister(Component c)
     {
-        _components.Remove(c);
+        // Taken out of the list in one sweep when it is next read: removing each one from the middle of a list of
+        // thousands made destroying a panel of a hundred rows cost a frame.
+        _destroyedInList++;
         ForgetHashed(c);
-        _pendingStart.Remove(c);
+        // A destroyed component left in the start list is skipped there.
         _iterationDirty = true;
+    }
+
+    /// <summary>Every component not destroyed, in creation order.</summary>
+    List<Component> LiveComponents()
+    {
+        if (_destroyedInList > 0)
+        {
+            _components.RemoveAll(c => c.IsDestroyed);
+            _destroyedInList = 0;
+        }
+        return _components;
     }
 
     void RunCreation(List<Component> batch)
@@ -218,7 +233,11 @@ public sealed partial class Runtime
     {
         c.EnableCalled = true;
         Call(c, x => x.InvokeEnable());
-        if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (!c.Started && !c.StartQueued)
+        {
+            c.StartQueued = true;
+            _pendingStart.Add(c);
+        }
     }
 
     internal void EnabledChanged(Component c)
@@ -262,6 +281,7 @@ public sealed partial class Runtime
         {
             var batch = _pendingStart.ToArray();
             _pendingStart.Clear();
+            foreach (var c in batch) c.StartQueued = false;
             foreach (var c in batch)
             {
                 if (c.Started || c.IsDestroyed) continue;
@@ -276,7 +296,7 @@ public sealed partial class Runtime
     {
         if (_iterationDirty)
         {
-            _iteration = _components.ToArray();
+            _iteration = LiveComponents().ToArray();
             _iterationDirty = false;
         }
         return _iteration;

@@ -31,6 +31,9 @@ public sealed class NavigationAgent : Component, ISimulationState
     /// <summary>Its size: it keeps this far inside a lane's edge, and stops this close to its destination.</summary>
     public float Radius = 1f;
 
+    /// <summary>What corners cost it when it picks a way, in metres; something with a turning circle would rather go straight.</summary>
+    public TurnCosts Turns;
+
     public Vector3 Destination { get; private set; }
 
     /// <summary>Speed along its path now, m/s.</summary>
@@ -64,12 +67,13 @@ public sealed class NavigationAgent : Component, ISimulationState
     }
 
     /// <summary>
-    /// Puts the agent at once at <paramref name="position"/>, stopped, and finds its path again. Off the surface it
-    /// first walks back to the nearest point of it.
+    /// Puts the agent at once at <paramref name="position"/>, stopped (facing <paramref name="facing"/> when given), and
+    /// finds its path again. Off the surface it first walks back to the nearest point of it.
     /// </summary>
-    public void Warp(Vector3 position)
+    public void Warp(Vector3 position, Quaternion? facing = null)
     {
         Transform.Position = position;
+        if (facing is { } f) Transform.Rotation = f;
         CurrentSpeed = 0f;
         Velocity = Vector3.Zero;
         _pathDirty = true;
@@ -86,6 +90,7 @@ public sealed class NavigationAgent : Component, ISimulationState
         agent.Deceleration = Deceleration;
         agent.TurningSpeed = TurningSpeed;
         agent.Radius = Radius;
+        agent.Turns = Turns;
         return agent;
     }
 
@@ -161,6 +166,6 @@ public sealed class NavigationAgent : Component, ISimulationState
             return;
         }
         // The first corner is the surface point nearest to the agent: one off the surface walks back onto it first.
-        surface.Graph.FindPath(Transform.Position, Destination, _path, Radius);
+        surface.Graph.FindPath(Transform.Position, Destination, _path, Radius, Transform.Forward, Turns);
     }
 }

@@ -16,7 +16,6 @@ public sealed class NavigationGraph
 
     // A* working buffers, reused by every query (one thread, like the rest of the game).
     float[] _cost = Array.Empty<float>();
-    int[] _from = Array.Empty<int>();
     int[] _visit = Array.Empty<int>();
     int _visitStamp;
     readonly PriorityQueue<int, float> _open = new();
@@ -94,81 +93,151 @@ public sealed class NavigationGraph
     /// <summary>
     /// The shortest way from <paramref name="from"/> to <paramref name="to"/> as corner points, both ends included
     /// (each first moved onto the surface). False, with <paramref name="into"/> left empty, when there is no way.
+    /// With <paramref name="turns"/> the way is the cheapest for something that would rather not turn: each corner
+    /// costs extra metres by how sharply it turns, and a start against <paramref name="heading"/> counts as a turn.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> into, float margin = 0f)
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> into, float margin = 0f, Vector3? heading = null, TurnCosts turns = default)
     {
         into.Clear();
         if (Closest(from, margin) is not { } start || Closest(to, margin) is not { } goal) return false;
         into.Add(start.Point);
-        if (start.Lane == goal.Lane)
-        {
-            into.Add(goal.Point);
-            return true;
-        }
-        var (sa, sb, _) = _lanes[start.Lane];
         var (ga, gb, _) = _lanes[goal.Lane];
-        if (!Search(start.Point, sa, sb, goal.Point, ga, gb))
+        var facing = Flat(heading ?? Vector3.Zero);
+        // Along one lane the straight run is a candidate; with turns priced, going round may still be cheaper.
+        float direct = start.Lane == goal.Lane
+            ? Vector3.Distance(start.Point, goal.Point) + turns.Of(facing, Flat(goal.Point - start.Point))
+            : float.MaxValue;
+        // Round a junction the start lies on several lanes at once: every one of their ends is a way to set off.
+        _startEnds.Clear();
+        float onStart = Vector3.DistanceSquared(start.Point, from);
+        for (int i = 0; i < _lanes.Count; i++)
+        {
+            var (ia, ib, w) = _lanes[i];
+            var p = OnLane(_points[ia], _points[ib], MathF.Max(0f, w - margin), from);
+            if (Vector3.DistanceSquared(p, from) > onStart + 1e-3f) continue;
+            if (!_startEnds.Contains(ia)) _startEnds.Add(ia);
+            if (!_startEnds.Contains(ib)) _startEnds.Add(ib);
+        }
+        float searched = Search(start.Point, goal.Point, ga, gb, facing, turns, direct);
+        if (searched == float.MaxValue && direct == float.MaxValue)
         {
             into.Clear();
             return false;
+        }
+        if (direct <= searched)
+        {
+            into.Add(goal.Point);
+            return true;
         }
         foreach (int p in _route) into.Add(_points[p]);
         into.Add(goal.Point);
         return true;
     }
 
-    /// <summary>A* from the two ends of the start lane to the two ends of the goal lane; the route lands in <see cref="_route"/>.</summary>
-    bool Search(Vector3 start, int sa, int sb, Vector3 goal, int ga, int gb)
+    static Vector3 Flat(Vector3 v)
     {
-        int n = _points.Count;
-        if (_cost.Length < n)
+        v.Y = 0f;
+        float len = v.Length();
+        return len > 1e-6f ? v / len : Vector3.Zero;
+    }
+
+    // Directed links, flattened: the search's states are "arrived at a point along a link", so a turn can be priced.
+    int[] _linkFrom = Array.Empty<int>(), _linkTo = Array.Empty<int>(), _firstLink = Array.Empty<int>();
+    float[] _linkLength = Array.Empty<float>();
+    Vector3[] _linkDir = Array.Empty<Vector3>();
+    int _flattenedLanes = -1;
+    int[] _stateFrom = Array.Empty<int>();
+    readonly List<int> _startEnds = new();
+
+    void Flatten()
+    {
+        if (_flattenedLanes == _lanes.Count && _firstLink.Length == _points.Count + 1) return;
+        int n = _points.Count, m = _lanes.Count * 2;
+        _linkFrom = new int[m]; _linkTo = new int[m]; _linkLength = new float[m]; _linkDir = new Vector3[m];
+        _firstLink = new int[n + 1];
+        int k = 0;
+        for (int p = 0; p < n; p++)
         {
-            _cost = new float[n];
-            _from = new int[n];
-            _visit = new int[n];
+            _firstLink[p] = k;
+            foreach (var (q, length) in _links[p])
+            {
+                _linkFrom[k] = p; _linkTo[k] = q; _linkLength[k] = length;
+                _linkDir[k] = Flat(_points[q] - _points[p]);
+                k++;
+            }
+        }
+        _firstLink[n] = k;
+        _flattenedLanes = _lanes.Count;
+    }
+
+    /// <summary>
+    /// A* over (point, the way it was reached) from the ends of the start lanes to the two ends of the goal lane.
+    /// Returns the cost (MaxValue for no way cheaper than <paramref name="bound"/>); the route lands in <see cref="_route"/>.
+    /// </summary>
+    float Search(Vector3 start, Vector3 goal, int ga, int gb, Vector3 facing, TurnCosts turns, float bound)
+    {
+        Flatten();
+        int links = _linkFrom.Length, states = links + _startEnds.Count;
+        if (_cost.Length < states)
+        {
+            _cost = new float[states];
+            _stateFrom = new int[states];
+            _visit = new int[states];
             _visitStamp = 0;
         }
         if (++_visitStamp == int.MaxValue) { Array.Clear(_visit); _visitStamp = 1; }
         _open.Clear();
         _route.Clear();
 
-        void Seed(int p)
-        {
-            float c = Vector3.Distance(start, _points[p]);
-            if (_visit[p] == _visitStamp && _cost[p] <= c) return;
-            _visit[p] = _visitStamp;
-            _cost[p] = c;
-            _from[p] = -1;
-            _open.Enqueue(p, c + Vector3.Distance(_points[p], goal));
-        }
-        Seed(sa);
-        Seed(sb);
+        // States below `links` are "reached the link's far end along it"; the rest are the start lanes' ends.
+        int Point(int state) => state < links ? _linkTo[state] : _startEnds[state - links];
+        Vector3 Dir(int state) => state < links ? _linkDir[state] : Flat(_points[Point(state)] - start);
 
-        // The goal lies on lane (ga, gb): reaching either end, the rest is the stretch along the lane.
-        float bestTotal = float.MaxValue;
+        void Reach(int state, float c, int from)
+        {
+            if (_visit[state] == _visitStamp && _cost[state] <= c) return;
+            _visit[state] = _visitStamp;
+            _cost[state] = c;
+            _stateFrom[state] = from;
+            _open.Enqueue(state, c + Vector3.Distance(_points[Point(state)], goal));
+        }
+        for (int i = 0; i < _startEnds.Count; i++)
+            Reach(links + i, Vector3.Distance(start, _points[_startEnds[i]]) + turns.Of(facing, Dir(links + i)), -1);
+
+        float bestTotal = bound;
         int bestEnd = -1;
-        while (_open.TryDequeue(out int p, out float priority))
+        while (_open.TryDequeue(out int state, out float priority))
         {
             if (priority >= bestTotal) break;
-            float cp = _cost[p];
+            float c = _cost[state];
+            int p = Point(state);
+            var dir = Dir(state);
             if (p == ga || p == gb)
             {
-                float total = cp + Vector3.Distance(_points[p], goal);
-                if (total < bestTotal) { bestTotal = total; bestEnd = p; }
+                // The goal lies on lane (ga, gb): the rest is the stretch along it.
+                float total = c + Vector3.Distance(_points[p], goal) + turns.Of(dir, Flat(goal - _points[p]));
+                if (total < bestTotal) { bestTotal = total; bestEnd = state; }
             }
-            foreach (var (q, length) in _links[p])
-            {
-                float c = cp + length;
-                if (_visit[q] == _visitStamp && _cost[q] <= c) continue;
-                _visit[q] = _visitStamp;
-                _cost[q] = c;
-                _from[q] = p;
-                _open.Enqueue(q, c + Vector3.Distance(_points[q], goal));
-            }
+            for (int k = _firstLink[p]; k < _firstLink[p + 1]; k++)
+                Reach(k, c + _linkLength[k] + turns.Of(dir, _linkDir[k]), state);
         }
-        if (bestEnd < 0) return false;
-        for (int p = bestEnd; p >= 0; p = _from[p]) _route.Add(p);
+        if (bestEnd < 0) return float.MaxValue;
+        for (int st = bestEnd; st >= 0; st = _stateFrom[st]) _route.Add(Point(st));
         _route.Reverse();
-        return true;
+        return bestTotal;
+    }
+}
+
+/// <summary>
+/// What turning costs on a path, in metres: <see cref="PerRightAngle"/> for a square corner, in proportion to
+/// 1 − cos of the angle, and <see cref="Reverse"/> more for going back the way it came (past 120°). Default: nothing.
+/// </summary>
+public readonly record struct TurnCosts(float PerRightAngle, float Reverse)
+{
+    public float Of(Vector3 from, Vector3 to)
+    {
+        if (from == Vector3.Zero || to == Vector3.Zero) return 0f;
+        float cos = Vector3.Dot(from, to);
+        return PerRightAngle * (1f - cos) + (cos < -0.5f ? Reverse : 0f);
     }
 }

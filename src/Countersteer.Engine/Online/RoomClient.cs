@@ -209,6 +209,8 @@ public sealed partial class RoomClient : IMultiplayer
     {
         if (_peer is null || _peer.ConnectionState != ConnectionState.Connected) return false;
         _peer.Send(w.Span, delivery);
+        // Out now rather than on LiteNetLib's next update, a few milliseconds later.
+        _net.TriggerUpdate();
         return true;
     }
 
@@ -250,8 +252,15 @@ public sealed partial class RoomClient : IMultiplayer
 
     void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
     {
-        if (peer != _peer && _peer is not null) return;
-        string reason = info.Reason.ToString();
+        // The game's own Disconnect already said goodbye; an old connection's late event is not news either.
+        if (_peer is null || peer != _peer) return;
+        string reason = info.Reason switch
+        {
+            DisconnectReason.ConnectionFailed => "no room server answered",
+            DisconnectReason.Timeout => "the room server stopped answering",
+            DisconnectReason.RemoteConnectionClose => "the room server closed the connection",
+            var other => other.ToString(),
+        };
         if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } data)
         {
             var r = new WireReader(data.GetRemainingBytesSpan());

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 
 namespace Countersteer.Engine;
@@ -17,6 +18,19 @@ public sealed partial class SqlitePreferences
     /// <summary>True while the disk refuses our writes and some values live only in memory.</summary>
     public bool SaveFailing { get; private set; }
 
+    /// <summary>How often the values the disk refused are tried again while the game only reads.</summary>
+    internal TimeSpan RetryInterval { get; set; } = TimeSpan.FromSeconds(2);
+
+    long _lastTry;
+
+    // A player who stops earning still gets the kept values saved once the disk has room: the game reads the
+    // profile all the time, and every read past the interval tries the disk once more.
+    void RetryWhileFailing()
+    {
+        if (!SaveFailing || Stopwatch.GetElapsedTime(_lastTry) < RetryInterval) return;
+        Save("the pending values");
+    }
+
     void Write(string key, int kind, SqliteType type, object value)
     {
         _pending[(key, kind)] = (type, value);
@@ -26,20 +40,15 @@ public sealed partial class SqlitePreferences
     // The value is already in memory, so the rest of this run stays consistent even when the disk refuses it.
     void Save(string what)
     {
-        try
-        {
-            try { SaveOnce(); }
-            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteFull && ShrinkLog())
-            {
-                SaveOnce(); // the log gave back its space; one more try before telling the player
-            }
-        }
-        catch (SqliteException e)
+        var failure = TrySave();
+        // On a full disk the log may be what holds the space; one more try once it gave it back.
+        if (failure is not null && (failure.SqliteErrorCode & 0xFF) == SqliteFull && ShrinkLog()) failure = TrySave();
+        if (failure is not null)
         {
             if (SaveFailing) return;
             SaveFailing = true;
-            _log?.Warning($"profile {Path}: could not save '{what}' ({e.Message}); keeping it and retrying with every later write");
-            _notify?.Invoke($"Progress is not being saved: {Why(e)}. The game keeps it and saves it when it can.");
+            _log?.Warning($"profile {Path}: could not save '{what}' ({failure.Message}); keeping it and retrying with every later write");
+            _notify?.Invoke($"Progress is not being saved: {Why(failure)}. The game keeps it and saves it when it can.");
             return;
         }
         _pending.Clear();
@@ -48,6 +57,17 @@ public sealed partial class SqlitePreferences
         SaveFailing = false;
         _log?.Line($"profile {Path}: saving works again; everything kept meanwhile is on disk");
         _notify?.Invoke("Progress is being saved again.");
+    }
+
+    SqliteException? TrySave()
+    {
+        _lastTry = Stopwatch.GetTimestamp();
+        try
+        {
+            SaveOnce();
+            return null;
+        }
+        catch (SqliteException e) { return e; }
     }
 
     void SaveOnce()
@@ -59,10 +79,7 @@ public sealed partial class SqlitePreferences
         else SaveAllPending();
     }
 
-    /// <summary>
-    /// On a full disk the write-ahead log itself may hold the space: moving its pages into the file and cutting it
-    /// to nothing can leave room for the write. False when that did not work.
-    /// </summary>
+    /// <summary>Moves the write-ahead log's pages into the file and cuts the log to nothing; false when that did not work.</summary>
     bool ShrinkLog()
     {
         try

@@ -83,9 +83,23 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Full path of the profile file.</summary>
     public string Path { get; }
 
-    public int GetInt(string key) => _ints.GetValueOrDefault(key);
-    public float GetFloat(string key) => _floats.GetValueOrDefault(key);
-    public string GetString(string key) => _strings.GetValueOrDefault(key) ?? "";
+    public int GetInt(string key)
+    {
+        RetryWhileFailing();
+        return _ints.GetValueOrDefault(key);
+    }
+
+    public float GetFloat(string key)
+    {
+        RetryWhileFailing();
+        return _floats.GetValueOrDefault(key);
+    }
+
+    public string GetString(string key)
+    {
+        RetryWhileFailing();
+        return _strings.GetValueOrDefault(key) ?? "";
+    }
 
     public void SetInt(string key, int value)
     {

@@ -23,7 +23,7 @@ public sealed class TextMesh : Component
     /// <summary>The outline; its alpha fades with the text's.</summary>
     public Color? OutlineColor { get; set; } = new Color(0f, 0f, 0f, 0.85f);
 
-    /// <summary>Where its line goes on a screen seen through <paramref name="camera"/>: centre top-left origin, font size; null when behind or too small.</summary>
+    /// <summary>Where its line goes on a screen seen through <paramref name="camera"/>: centre top-left origin, font size; null when behind the camera.</summary>
     public (Vector2 Centre, float FontSize)? Project(Camera camera, int screenWidth, int screenHeight)
     {
         // Drawn between steps like the camera and the cars, so a label carried by either does not judder.

@@ -43,7 +43,8 @@ public sealed partial class Car
         if (behind > BotWaitDistance)
         {
             navi.Speed = 0f;
-            if (behind > BotPullBackDistance) navi.Warp(Transform.Position);
+            // Facing the car's way, so the agent's new way starts ahead of it rather than behind.
+            if (behind > BotPullBackDistance) navi.Warp(Transform.Position, Transform.Rotation);
         }
         else navi.Speed = BotAgentSpeed;
 

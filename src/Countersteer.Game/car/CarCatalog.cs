@@ -24,11 +24,15 @@ public static class CarCatalog
     // A road tyre that lets go progressively: 80 % of its side grip left once sliding, which is what keeps a
     // drift holdable on the keyboard instead of snapping.
     static readonly TyreSpec RoadTyre = new(0.25f, 1.1f, 0.8f, 0.8f, 0.15f, 1.0f, 0.5f, 0.8f);
-    // The same shape with more grip at every slip.
-    static readonly TyreSpec SportTyre = new(0.25f, 1.2f, 0.8f, 0.85f, 0.15f, 1.1f, 0.5f, 0.8f);
+    // More side grip than the road tyre, and along the wheel a little less at the peak but more once spinning: a
+    // hand-brake tug in third still lets the power break the rear loose, and the spinning rear keeps pushing.
+    static readonly TyreSpec SportTyre = new(0.25f, 0.95f, 0.8f, 0.8f, 0.15f, 1.1f, 0.5f, 0.8f);
     // The road tyre's side grip with less bite along the wheel: in a slide the engine can keep the rear tyres
     // spinning, which is what holds a power drift on a car of modest power instead of gripping up after a second.
     static readonly TyreSpec DriftTyre = new(0.25f, 0.85f, 0.8f, 0.6f, 0.15f, 1.0f, 0.5f, 0.8f);
+    // The road tyre's side grip on a heavy, powerful car, with the sport tyre's bite along the wheel, so its
+    // torque breaks the rear loose after a hand-brake tug instead of the tyres simply holding on.
+    static readonly TyreSpec MuscleTyre = new(0.25f, 0.95f, 0.8f, 0.8f, 0.15f, 1.0f, 0.5f, 0.8f);
     // Soft and long: the peaks come late and the slide fades slowly, so the four-wheel-drive sedan still steps
     // its tail out under power.
     static readonly TyreSpec GravelTyre = new(0.35f, 1.05f, 1.0f, 0.85f, 0.2f, 0.95f, 0.7f, 0.75f);
@@ -83,7 +87,7 @@ public static class CarCatalog
             TorqueCurve = [(0f, 0.45f), (0.2f, 0.72f), (0.45f, 0.95f), (0.65f, 1f), (0.9f, 0.85f), (1.2f, 0.5f)],
             Mass = 1500f, Length = 4.8f, Width = 1.9f, Height = 1.34f, WheelBase = 2.75f, TrackWidth = 1.6f,
             WheelRadius = 0.32f, WheelMass = 24f, SuspensionSpring = 42000f, SuspensionDamper = 5200f, EngineBraking = 2400f,
-            SpinDamping = 20f, Tyres = RoadTyre, Style = BodyStyle.Muscle, StockBodyColor = new Color(0.12f, 0.12f, 0.13f),
+            SpinDamping = 20f, Tyres = MuscleTyre, Style = BodyStyle.Muscle, StockBodyColor = new Color(0.12f, 0.12f, 0.13f),
             Parts = [("Exhaust", Exhausts), ("Turbo", [.. Turbos[..3], "Twin"]), ("Misc", [.. Wings[..3], "Wing"]),
                      ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
@@ -94,7 +98,7 @@ public static class CarCatalog
             Gears = [3.45f, 2.1f, 1.5f, 1.18f, 0.97f, 0.82f], DriveTrain = 0.6f,
             TorqueCurve = [(0f, 0.33f), (0.25f, 0.62f), (0.5f, 0.9f), (0.75f, 1f), (0.95f, 0.9f), (1.2f, 0.55f)],
             Mass = 1400f, Length = 4.7f, Width = 1.8f, Height = 1.46f, WheelBase = 2.7f, TrackWidth = 1.54f,
-            WheelRadius = 0.32f, SuspensionSpring = 34000f, SuspensionDamper = 4400f,
+            WheelRadius = 0.32f, SuspensionSpring = 34000f, SuspensionDamper = 4400f, EngineBraking = 2400f,
             SpinDamping = 20f, Tyres = GravelTyre, Style = BodyStyle.Wagon, StockBodyColor = new Color(0.16f, 0.46f, 0.32f),
             Parts = [("Exhaust", Exhausts[..4]), ("Turbo", Turbos[..4]), ("Misc", Wings[..3]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },

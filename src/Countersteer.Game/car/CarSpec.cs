@@ -33,8 +33,11 @@ public sealed record CarSpec
 
     // Chassis: metres, kilograms.
     public required float Mass { get; init; }
-    /// <summary>How much harder the car is to spin than a plain box of its size and mass.</summary>
-    public float InertiaScale { get; init; } = 1f;
+    /// <summary>
+    /// How much harder the car is to spin than a plain box of its size and mass. Half as hard again gives a slide
+    /// the fifth of a second a player needs to see it and answer on the keys.
+    /// </summary>
+    public float InertiaScale { get; init; } = 1.5f;
     public required float Length { get; init; }
     public required float Width { get; init; }
     public required float Height { get; init; }
@@ -47,7 +50,7 @@ public sealed record CarSpec
     public required float WheelRadius { get; init; }
     public float WheelMass { get; init; } = 20f;
     /// <summary>Engine and gearbox inertia each driven wheel feels, kg m² (shared out by <see cref="DriveTrain"/>).</summary>
-    public float DrivelineInertia { get; init; }
+    public float DrivelineInertia { get; init; } = 1f;
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }

@@ -27,6 +27,8 @@ public static class DashBuilder
         cluster.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         cluster.Pivot = new Vector2(0.5f, 1f);
         var dash = cluster.Owner.AddComponent<Dash>();
+        // Only ever looked at: clicks go through to whatever is under or over it.
+        cluster.Group().BlocksRaycasts = false;
 
         // ---- boost dial ----
         var boost = UiBuilder.Container(cluster, "Boost", UiPlace.At(UiAlign.BottomRight, -TachSize + 20f, -6f, BoostSize, BoostSize));

@@ -18,6 +18,7 @@ public static class ControlBindings
         new("Shift down", "Left Ctrl", "LB"),
         new("Auto / manual gearbox", "G", "–"),
         new("Launch control", "L", "–"),
+        new("Reset onto the course (hold)", "R", "Y"),
         new("Change camera", "C", "–"),
         new("Screenshot", "Home", "–"),
         new("Back / pause", "Esc", "–"),

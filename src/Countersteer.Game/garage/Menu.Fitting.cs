@@ -64,7 +64,7 @@ public sealed partial class Menu
 
         bool picked = PickIsInInventory();
         shown.SetAllParts();
-        RefreshPower();
+        ShowPower();
         LoadInventory();
         if (picked) PickRow(index);
     }
@@ -86,7 +86,7 @@ public sealed partial class Menu
 
         // The price comes from the catalogue, not from the caller: half the record's price, or nothing for an unknown part.
         int price = known ? SellPrice(Catalogue.GetInfo(category, name)!.price) : 0;
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + price);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), price));
 
         // The car carrying it goes back to its stock part.
         if (marker.Length != 0 && category.Length != 0 && Prefs.GetString(ProfileKeys.PerCar(marker, category)) == name)
@@ -105,7 +105,7 @@ public sealed partial class Menu
         bool picked = PickIsInInventory();
         DisplayedCar?.SetAllParts();
         RefreshMoney();
-        RefreshPower();
+        ShowPower();
         LoadInventory();
         if (picked) PickRow(index);
         Click1();

@@ -150,6 +150,15 @@ public sealed partial class Menu
         ShowSettings();
     }
 
+    /// <summary>0 keeps the track's on-screen driving buttons hidden on the desktop until one is clicked, 1 always shows them.</summary>
+    public void SetTouchButtons(int mode)
+    {
+        if (mode is not (0 or 1)) return;
+        Prefs.SetInt(ProfileKeys.TouchButtons, mode);
+        Click1();
+        ShowSettings();
+    }
+
     /// <summary>0 hides, 1 shows the frame-time readout; stored so F3's choice and this one are the same.</summary>
     public void SetFrameTimes(int mode)
     {

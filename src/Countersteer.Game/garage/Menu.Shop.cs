@@ -45,7 +45,7 @@ public sealed partial class Menu
         {
             string name = parent.GetChild(i).Name;
             // A variant the catalogue cannot price or picture is left out rather than sold blind.
-            var info = RecordOf(category, name);
+            var info = Catalogue.GetInfo(category, name);
             if (info is null) continue;
             var icon = Catalogue.GetIcon(category, name);
             if (icon is null)
@@ -73,7 +73,7 @@ public sealed partial class Menu
     /// <summary>Asks to confirm buying <paramref name="name"/> of the shop's category, if the cash is there.</summary>
     public void BuyPartNow(string name)
     {
-        var info = RecordOf(current_category, name);
+        var info = Catalogue.GetInfo(current_category, name);
         if (info is null)
         {
             Refuse("PART NOT AVAILABLE");
@@ -94,6 +94,8 @@ public sealed partial class Menu
     /// <summary>The dialog's confirm button: the part goes into the first free inventory slot.</summary>
     public void OkBuy()
     {
+        // Only a part the dialog asked about can be bought.
+        if (buy_part_name.Length == 0 || current_category.Length == 0) return;
         bool full = true;
         for (int i = 0; i < ProfileKeys.InventorySlots; i++)
         {

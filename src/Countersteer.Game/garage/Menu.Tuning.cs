@@ -4,8 +4,8 @@ using Countersteer.Engine;
 
 namespace Countersteer;
 
-// What the tuning panels share: the parts catalogue, refusals said on screen, one warning per missing thing, the
-// horsepower label after a change, and building the rows of the shop and the inventory.
+// What the tuning panels share: the parts catalogue (which names a missing record once itself), refusals said on
+// screen, one warning per missing child or icon, and building the rows of the shop and the inventory.
 public sealed partial class Menu
 {
     /// <summary>The refusal for too little money, as the game words it.</summary>
@@ -36,12 +36,6 @@ public sealed partial class Menu
         if (found is null) WarnOnce($"car '{shown.Name}' has no parts category '{category}'");
         return found;
     }
-
-    /// <summary>The part's record, or null; the catalogue names a missing one once.</summary>
-    part_info? RecordOf(string category, string part) => Catalogue.GetInfo(category, part);
-
-    /// <summary>Stock plus tuning horsepower of the displayed car, after a change.</summary>
-    void RefreshPower() => ShowPower();
 
     static string TwoDecimals(float value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 

@@ -45,6 +45,12 @@ public static class ProfileKeys
     public const string MasterVolume = "MasterVolume";
     public const string MusicVolume = "MusicVolume";
     public const string NewAudio = "NewAudio";
+    /// <summary>1 shows the on-screen driving buttons on the desktop from the start; otherwise they show once clicked.</summary>
+    public const string TouchButtons = "TouchButtons";
+    /// <summary>The last track visit, for the garage's summary: 1 until the summary was shown, drifts, longest drift (s).</summary>
+    public const string VisitPending = "VisitPending";
+    public const string VisitDrifts = "VisitDrifts";
+    public const string VisitBestDrift = "VisitBestDrift";
     /// <summary>1 shows the frame-time readout over the game (F3 flips it too).</summary>
     public const string FrameTimes = "FrameTimes";
 

@@ -33,7 +33,7 @@ public sealed class CashItem : Component, ISimulationState
     /// <summary>Collects the pickup: the cash goes into the profile at once.</summary>
     public void GetPrize()
     {
-        Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + amount);
+        Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), amount));
         active = false;
         Pickup.CollectEffects(this, info);
     }

@@ -90,21 +90,40 @@ public static class CityLayout
 
     /// <summary>
     /// Pickup spots and bot goals: the middle of every street between two junctions, on alternate sides of the
-    /// centre line so the cash sits in a lane rather than on the paint.
+    /// centre line, so the cash sits in a lane rather than on the paint.
     /// </summary>
     public static List<Vector3> ItemSpots()
     {
         var spots = new List<Vector3>();
-        int i = 0;
         foreach (var (a, b) in InnerSegments())
         {
             var pa = Junction(a.K, a.L);
             var pb = Junction(b.K, b.L);
             var along = Vector3.Normalize(pb - pa);
-            var side = new Vector3(along.Z, 0f, -along.X) * (i++ % 2 == 0 ? 3.5f : -3.5f);
+            // Street by street, block by block, the side swaps.
+            var side = new Vector3(along.Z, 0f, -along.X) * ((a.K + a.L) % 2 == 0 ? 3.5f : -3.5f);
             spots.Add((pa + pb) * 0.5f + side + new Vector3(0f, 1f, 0f));
         }
         return spots;
+    }
+
+    /// <summary>
+    /// Where a stranded car is put back: every 8 m down the middle of every street, the ring road too, facing north
+    /// on the north-south streets (the race's way) and toward the middle avenue on the others.
+    /// </summary>
+    public static List<CoursePoint> ResetPoints()
+    {
+        var points = new List<CoursePoint>();
+        foreach (var (a, b) in StreetSegments())
+        {
+            var pa = Junction(a.K, a.L);
+            var pb = Junction(b.K, b.L);
+            bool northSouth = a.K == b.K;
+            float yaw = northSouth ? 0f : pa.X + pb.X < 0f ? 90f : -90f;
+            float length = Vector3.Distance(pa, pb);
+            for (float d = 0f; d < length; d += 8f) points.Add(new CoursePoint(pa + (pb - pa) * (d / length) + new Vector3(0f, 0.05f, 0f), yaw));
+        }
+        return points;
     }
 
     /// <summary>Player's start in the city: on the middle avenue south of the plaza, facing north.</summary>
@@ -113,18 +132,20 @@ public static class CityLayout
     // ---- the race ----------------------------------------------------------------------------------------------
 
     /// <summary>The start grid: two places side by side on the middle avenue at the south end, facing north.</summary>
-    public static readonly Vector3[] RaceGrid = { new(-3.5f, 0.05f, StreetCentre(0) + 22f), new(3.5f, 0.05f, StreetCentre(0) + 22f) };
+    public static readonly Vector3[] RaceGrid = { new(-2.6f, 0.05f, StreetCentre(0) + 22f), new(2.6f, 0.05f, StreetCentre(0) + 22f) };
 
     /// <summary>The finish line's z: across the whole city, through the second row of blocks from the north.</summary>
     public static float RaceFinishZ => BlockCentre(Blocks - 2);
 
-    /// <summary>Where the race's bot heads: all past the finish, on the last street before the ring road.</summary>
+    /// <summary>
+    /// Where the race's bot heads: points up the middle avenue past the finish, so its way there is the course
+    /// itself, straight through the line. A goal round a corner would have it take a turn at full speed.
+    /// </summary>
     public static List<Vector3> RaceGoals()
     {
         var goals = new List<Vector3>();
-        for (int k = 1; k < Blocks; k++) goals.Add(Junction(k, Blocks - 1) + new Vector3(0f, 1f, 0f));
-        for (int k = 1; k < Blocks - 1; k++)
-            goals.Add((Junction(k, Blocks - 1) + Junction(k + 1, Blocks - 1)) * 0.5f + new Vector3(0f, 1f, 0f));
+        float from = RaceFinishZ + 15f, to = StreetCentre(Blocks - 1);
+        for (int i = 0; i < 4; i++) goals.Add(new Vector3(0f, 1f, from + (to - from) * i / 3f));
         return goals;
     }
 }

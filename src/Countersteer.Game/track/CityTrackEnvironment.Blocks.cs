@@ -117,20 +117,16 @@ public static partial class CityTrackEnvironment
     {
         float half = CityLayout.PlazaHalf;
         var plaza = rt.CreateObject("Plaza");
-        var paving = MeshBuilder.Plane(half * 2f, half * 2f, 34, 34, "PlazaPaving");
+        var paving = MeshBuilder.Plane(half * 2f, half * 2f, 14, 14, "PlazaPaving");
+        var uvs = paving.Uvs;
+        for (int k = 0; k < uvs.Length; k++) uvs[k] *= half * 2f / 8f; // one 2 × 2 set of slabs per 8 m
+        paving.Uvs = uvs;
         var colours = new Color[paving.VertexCount];
-        for (int k = 0; k < colours.Length; k++)
-        {
-            var v = paving.Vertices[k];
-            // Checks of two stones, every 8 m.
-            bool light = ((int)MathF.Floor((v.X + half) / 8f) + (int)MathF.Floor((v.Z + half) / 8f)) % 2 == 0;
-            colours[k] = (light ? new Color(0.74f, 0.7f, 0.64f) : new Color(0.64f, 0.6f, 0.55f)) * rnd.Range(0.96f, 1.04f);
-            colours[k] = colours[k].WithAlpha(1f);
-        }
+        for (int k = 0; k < colours.Length; k++) colours[k] = (Color.White * rnd.Range(0.92f, 1.04f)).WithAlpha(1f);
         paving.Colors = colours;
         var pave = plaza.AddChild("Paving");
         pave.Transform.Position = new Vector3(0f, 0.006f, 0f);
-        pave.AddComponent<MeshRenderer>().Set(paving, new Material("Paving", Color.White) { Glossiness = 0.1f }).CastShadows = false;
+        pave.AddComponent<MeshRenderer>().Set(paving, new Material("Paving", new Color(0.62f, 0.6f, 0.57f)) { Texture = SlabTexture(rnd), Glossiness = 0.1f }).CastShadows = false;
 
         var kit = new ShapeKit();
         for (int k = 0; k < 96; k++)
@@ -160,6 +156,22 @@ public static partial class CityTrackEnvironment
                 Tree(parts, plaza, at + new Vector3(0f, 0.8f, 0f), rnd.Range(7f, 10f), rnd);
             }
         plaza.AddComponent<MeshRenderer>().Set(MeshBuilder.Merge("PlazaProps", parts.ToArray()), BuildingMaterials());
+    }
+
+    /// <summary>Four square slabs in two stones with dark joints between them.</summary>
+    static Texture2D SlabTexture(RandomSource rnd)
+    {
+        const int n = 64;
+        var t = new Texture2D("PlazaSlabs", n, n);
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                bool joint = x % 32 < 1 || y % 32 < 1;
+                bool light = (x / 32 + y / 32) % 2 == 0;
+                float v = joint ? 0.45f : (light ? 1f : 0.78f) * rnd.Range(0.95f, 1.03f);
+                t.SetPixel(x, y, new Color(v, v * 0.98f, v * 0.94f));
+            }
+        return t;
     }
 
     /// <summary>Towers outside the wall, so the city does not end at a bare horizon. They only show; the wall stops the cars.</summary>

@@ -51,6 +51,7 @@ public static partial class CityTrackEnvironment
         StreetLights(rt);
 
         rt.CreateObject("Navigation").AddComponent<NavigationSurface>().Graph = CityLayout.Navigation();
+        rt.CreateObject(ResetSpots.ObjectName).AddComponent<ResetSpots>().Spots = CityLayout.ResetPoints();
         var spotsRoot = rt.CreateObject(ItemSpotsName);
         for (int i = 0; i < spots.Count; i++)
         {
@@ -66,6 +67,8 @@ public static partial class CityTrackEnvironment
         agent.Deceleration = 10000f;
         agent.TurningSpeed = 720f;
         agent.Radius = 1.5f;
+        // A car cannot turn on the spot: its agent keeps to straight runs and never sets off backwards.
+        agent.Turns = new TurnCosts(PerRightAngle: 40f, Reverse: 400f);
         var fx = rt.CreateObject(NotificationName).AddComponent<AudioSource>();
         fx.Clip = SoundBank.Coin();
         fx.Volume = 0.8f;

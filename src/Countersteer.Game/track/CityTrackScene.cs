@@ -119,11 +119,17 @@ public static class CityTrackScene
         hunt.radiusX = radius;
         hunt.radiusY = radius;
 
-        var panel = UiBuilder.Container(hud.Canvas.Owner, "Hunt", UiPlace.At(UiAlign.TopRight, -24f, 20f, 260f, 90f));
-        hunt.UI_Timer = Outlined(UiBuilder.Label(panel, "UI_Timer", "", UiPlace.At(UiAlign.TopRight, 0f, 0f, 260f, 56f), 48f,
-            UiTheme.TextColor, UiAlign.Right, bold: true));
-        hunt.UI_Reward = Outlined(UiBuilder.Label(panel, "UI_Reward", "", UiPlace.At(UiAlign.TopRight, 0f, 56f, 260f, 34f), 30f,
-            UiTheme.Money, UiAlign.Right, bold: true));
+        // Top left under the pause and view buttons: the top right holds the visit's cash and the achievement banner.
+        var panel = UiBuilder.Container(hud.Canvas.Owner, "Hunt", UiPlace.At(UiAlign.TopLeft, 24f, 100f, 460f, 112f));
+        var caption = Outlined(UiBuilder.Label(panel, "Caption", "", UiPlace.At(0f, 0f, 460f, 24f), 18f,
+            UiTheme.AccentSoft, UiAlign.Left, bold: true));
+        hunt.UI_Timer = Outlined(UiBuilder.Label(panel, "UI_Timer", "", UiPlace.At(0f, 22f, 260f, 56f), 48f,
+            UiTheme.TextColor, UiAlign.Left, bold: true));
+        hunt.UI_Reward = Outlined(UiBuilder.Label(panel, "UI_Reward", "", UiPlace.At(0f, 78f, 260f, 34f), 30f,
+            UiTheme.Money, UiAlign.Left, bold: true));
+        var hint = panel.Owner.AddComponent<HuntCaption>();
+        hint.hunt = hunt;
+        hint.caption = caption;
     }
 
     static Text Outlined(Text label)
@@ -178,6 +184,19 @@ public static class CityTrackScene
             post.Center = new Vector3(sx * (half + 1.2f), 3.15f, z);
             post.Size = new Vector3(0.4f, 6f, 0.4f);
         }
+    }
+}
+
+/// <summary>Says what the number under it is: how to start the hunt before it runs, "CHECKPOINT" while it does, nothing after.</summary>
+public sealed class HuntCaption : Component
+{
+    public checkpoint_game1? hunt;
+    public Text? caption;
+
+    protected override void OnFrame()
+    {
+        if (caption is null) return;
+        caption.Value = hunt is null || hunt.IsDestroyed ? "" : hunt.GameStarted ? "CHECKPOINT" : "CHECKPOINT HUNT · DRIVE INTO THE BLUE RING";
     }
 }
 

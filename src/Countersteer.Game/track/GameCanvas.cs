@@ -68,8 +68,11 @@ public static class GameCanvas
         score.Achievement = popUp;
         hud.score = score;
         BuildScoring(root, score);
+        BuildCashPop(root, score);
+        root.AddComponent<VisitRecord>().score = score;
 
         var (tilt, arrows, up, down) = BuildDrivingControls(root, hud);
+        root.AddComponent<DrivingButtons>().buttons = [tilt, arrows, up, down];
         var pause = BuildPausePanel(root, hud, score);
         BuildDoubleRewardPanel(root, hud, score);
         return new GameCanvasParts(canvas, score, popUp, hud, pause, tilt, arrows, up, down);
@@ -90,6 +93,28 @@ public static class GameCanvas
         score.now_score_text = Big(area, "Score", "0", UiPlace.At(UiAlign.Top, 0f, 206f, 620f, 64f), 58f, UiTheme.TextColor);
         score.bonus_text = Big(area, "Bonus", "", UiPlace.At(UiAlign.Top, 0f, 266f, 620f, 44f), 34f, Gold.WithAlpha(0f));
         score.cash_text = Big(area, "Cash", "Cash Earned: 0$", UiPlace.At(UiAlign.Top, 0f, 308f, 620f, 30f), 22f, UiTheme.Money);
+    }
+
+    /// <summary>
+    /// The "+N$" that pops over the overlay when a chain banks (the overlay itself has faded by then), and the
+    /// visit's banked cash in a chip at the top right.
+    /// </summary>
+    static void BuildCashPop(SceneObject root, DriftScore score)
+    {
+        var pop = root.AddComponent<CashPop>();
+        pop.score = score;
+        // Where the overlay's score stood: the overlay has faded by the time a chain banks.
+        pop.pop_text = Big(root.GetComponent<RectTransform>()!, "CashPop", "", UiPlace.At(UiAlign.Top, 0f, 196f, 520f, 90f), 76f, UiTheme.Money);
+        pop.pop_text.RaycastTarget = false;
+        pop.pop_text.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+
+        var chip = UiBuilder.Panel(root, "TrackCash", UiPlace.At(UiAlign.TopRight, -24f, 20f, 230f, 70f), new Color(0f, 0f, 0f, 0.45f));
+        chip.RaycastTarget = false;
+        var caption = UiBuilder.Label(chip, "Caption", "CASH THIS VISIT", UiPlace.At(UiAlign.Top, 0f, 6f, 220f, 22f), UiTheme.SmallSize - 4f,
+            UiTheme.TextDim, bold: true);
+        caption.RaycastTarget = false;
+        pop.total_text = UiBuilder.Label(chip, "Total", "0$", UiPlace.At(UiAlign.Top, 0f, 26f, 220f, 40f), 32f, UiTheme.Money, bold: true);
+        pop.total_text.RaycastTarget = false;
     }
 
     /// <summary>A ring round the combo, pivoted on its centre so it spins in place.</summary>
@@ -117,7 +142,7 @@ public static class GameCanvas
 
     static achievements BuildAchievementBanner(SceneObject root)
     {
-        var banner = UiBuilder.Panel(root, "Achievement", UiPlace.At(UiAlign.TopRight, -24f, 110f, 400f, 108f));
+        var banner = UiBuilder.Panel(root, "Achievement", UiPlace.At(UiAlign.TopRight, -24f, 104f, 400f, 108f));
         banner.BorderColor = Gold.WithAlpha(0.5f);
         banner.BorderWidth = 2f;
         banner.RaycastTarget = false;

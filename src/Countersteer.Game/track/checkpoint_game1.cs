@@ -32,7 +32,7 @@ public sealed class checkpoint_game1 : Component, ISimulationState
         if (!other.Owner.CompareTag("Player")) return;
         if (GameStarted)
         {
-            Prefs.SetInt(ProfileKeys.Cash, Prefs.GetInt(ProfileKeys.Cash) + reward);
+            Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), reward));
             text_timer = RewardShowTime;
             if (UI_Reward is not null) UI_Reward.Value = "+" + reward.ToString(CultureInfo.InvariantCulture) + "$";
         }

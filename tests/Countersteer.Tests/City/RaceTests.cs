@@ -7,6 +7,10 @@ namespace Countersteer.Tests.City;
 /// <summary>The race against a bot on the real city course, and the bot driver's rules.</summary>
 public class RaceTests
 {
+    readonly Xunit.Abstractions.ITestOutputHelper _out;
+
+    public RaceTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
     static (SceneRun Run, Race Race) Load(int seed = 3, IPreferences? prefs = null)
     {
         var platform = prefs is null ? new Platform() : new Platform { Preferences = prefs };
@@ -87,24 +91,35 @@ public class RaceTests
         Assert.Same(race.player.Cam, run.Runtime.FindObjectOfType<CAM>()!.car);
     }
 
-    [Fact]
-    public void On_its_own_the_bot_drives_the_course_to_the_finish_without_getting_stuck()
+    public static IEnumerable<object[]> Cars => Enumerable.Range(0, CarList.Templates.Count).Select(i => new object[] { i, 20 + i });
+
+    [Theory]
+    [MemberData(nameof(Cars))]
+    public void On_its_own_the_bot_drives_the_course_to_the_finish_without_getting_stuck(int car, int seed)
     {
-        var (run, race) = Load(seed: 8);
+        var run = SceneRun.Load(CityTrackScene.RaceName, seed, car: car);
+        var race = run.Runtime.FindObjectOfType<Race>()!;
         var bot = race.bot!;
-        float finish = race.finish!.Position.Z, stuck = 0f, worst = 0f;
-        var last = bot.Transform.Position;
+        float finish = race.finish!.Position.Z, stuck = 0f, worst = 0f, driven = 0f, time = 0f;
         run.Seconds("countdown", 3.4f);
+        var last = bot.Transform.Position;
         run.Until("the bot reaches the finish", () =>
         {
             var p = bot.Transform.Position;
-            // Stuck: less than 1 m in a second, counted step by step.
-            stuck = Vector3.Distance(p, last) < 0.02f ? stuck + 0.02f : 0f;
+            float step = Vector3.Distance(p, last);
+            driven += step;
+            time += 0.02f;
+            // Stuck: slower than 1 m/s, counted step by step once it has pulled away.
+            stuck = step < 0.02f && time > 2f ? stuck + 0.02f : 0f;
             worst = MathF.Max(worst, stuck);
             last = p;
             return p.Z > finish;
         }, 60f, () => $"bot at {bot.Transform.Position}, Speed {bot.Speed}");
-        Assert.True(worst < 2f, $"stuck for {worst:0.0} s");
+        float perMinute = driven / time * 60f;
+        _out.WriteLine($"car {car}: finish after {time:0.0} s, {perMinute:0} m a minute, longest stop {worst:0.00} s");
+        Assert.True(worst < 1f, $"stuck for {worst:0.0} s");
+        // The course is 334 m: a bot that wanders or stalls takes far longer than half a minute.
+        Assert.True(time < 30f, $"{time:0.0} s to the finish");
     }
 
     [Fact]

@@ -247,6 +247,31 @@ public class LifecycleTests
         obj.Transform.InterpolateSteps = false;
         Assert.Equal(1f, obj.Transform.DrawnPosition.X);
     }
+
+    sealed class StartCounter : Component
+    {
+        public int Starts;
+        protected override void OnStart() => Starts++;
+    }
+
+    [Fact]
+    public void Many_objects_destroyed_before_their_first_frame_never_start_and_leave_every_list()
+    {
+        var rt = Run(_ => { });
+        var kept = rt.CreateObject("Kept").AddComponent<StartCounter>();
+        var gone = Enumerable.Range(0, 300).Select(i => rt.CreateObject("Row" + i).AddComponent<StartCounter>()).ToList();
+        // Switched off and on again before starting: still started once.
+        kept.Enabled = false;
+        kept.Enabled = true;
+        foreach (var c in gone) rt.DestroyImmediate(c.Owner);
+        rt.Tick(0.02f);
+        rt.Tick(0.02f);
+
+        Assert.Equal(1, kept.Starts);
+        Assert.All(gone, c => Assert.Equal(0, c.Starts));
+        Assert.Same(kept, Assert.Single(rt.FindObjectsOfType<StartCounter>()));
+        Assert.DoesNotContain(rt.AllComponents, c => c.IsDestroyed);
+    }
 }
 
 /// <summary>Counts steps from a base class, so a subclass that adds nothing must still be stepped.</summary>

@@ -30,6 +30,17 @@ public class GearSetupTests
         Assert.Equal(cash, g.Prefs.GetInt(ProfileKeys.Cash));
     }
 
+    [Fact]
+    public void A_seven_speed_car_shows_all_seven()
+    {
+        var g = Start(profile: p => p.SetFloat(TestGarage.Cheap + "Gear7", 0.78f));
+        g.Shown.gears.Add(0.78f);
+        g.Menu.GoSetupMenu();
+        g.Steps(1);
+        Assert.True(g.Menu.gear7!.Owner.ActiveInHierarchy);
+        Assert.Equal("0.78", Value(g.Menu.gear7));
+    }
+
     [Theory]
     [InlineData(1.234f, 1.234f, "1.23")]
     [InlineData(0f, -1f, "")]

@@ -11,6 +11,9 @@ public class PartsShopTests
     {
         var g = Start();
         g.Menu.GoTuningMenu();
+        // The hub offers only the categories this car carries: the test car has no bumpers.
+        Assert.Equal(["Exhaust", "Turbo", "Misc", "Coilovers"],
+            g.Menu.category_buttons.Where(b => b.Button.ActiveSelf).Select(b => b.Category));
         g.Menu.Go_eShop("Coilovers");
 
         Assert.Equal(["C1", "C2", "C3", "C4", "C5", "C6"], g.Menu.parts_list);

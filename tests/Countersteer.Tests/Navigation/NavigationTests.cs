@@ -50,6 +50,23 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Something_that_would_rather_not_turn_goes_round_instead_of_setting_off_backwards()
+    {
+        var g = Grid();
+        var path = new List<Vector3>();
+        var from = new Vector3(0f, 0f, 5f);
+        var behind = new Vector3(0f, 0f, 2f);
+        // Priced at nothing, the way back is 3 m straight down the lane.
+        Assert.True(g.FindPath(from, behind, path, heading: Vector3.UnitZ));
+        Assert.Equal(new[] { from, behind }, path);
+        // Facing north with reversing dear, it drives on and comes back round the outside of the grid.
+        Assert.True(g.FindPath(from, behind, path, heading: Vector3.UnitZ, turns: new TurnCosts(40f, 400f)));
+        Assert.Equal(new Vector3(0f, 0f, 10f), path[1]);
+        Assert.Equal(behind, path[^1]);
+        Assert.Equal(77f, Length(path), 2);
+    }
+
+    [Fact]
     public void An_island_has_no_way_to_it_and_an_empty_graph_none_at_all()
     {
         var g = Grid();

@@ -50,6 +50,10 @@ public class CarSyncTests
         Assert.False(copy.Transform.Find("Roof")!.Owner.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(copy.Transform.Find("Headlights")!.Owner.ActiveSelf);
         Assert.Equal(Car.RemoteTag, copy.Tag);
+        // The name tag faces this member's camera.
+        var tag = copy.Transform.Find("player_info" + Template.InstanceSuffix)!;
+        var toCamera = Vector3.Normalize(Camera.Main(bea.Runtime)!.Transform.Position - tag.Position);
+        Assert.True(Vector3.Dot(tag.Forward, toCamera) > 0.99f);
 
         foreach (var m in new[] { ann, bea })
         {
@@ -63,6 +67,13 @@ public class CarSyncTests
             Assert.Same(m.OwnCar, m.Runtime.FindObjectOfType<TouchControl>()!.car);
             Assert.Equal(Car.PlayerTag, m.OwnCar!.Tag);
         }
+        // Online a pause only shows the panel: the room, and this car in it, go on.
+        var controls = ann.Runtime.FindObjectOfType<TouchControl>()!;
+        controls.SetPause();
+        Assert.True(controls.PauseMenu!.ActiveSelf);
+        Assert.Equal(1f, ann.Runtime.Clock.TimeScale);
+        Assert.False(ann.Runtime.Audio.Paused);
+
         Assert.Equal("Ann", ann.Client.NickName);
         Assert.Equal(new[] { "Ann", "Bea" }, bea.Client.PlayerList.Select(p => p.NickName));
     }

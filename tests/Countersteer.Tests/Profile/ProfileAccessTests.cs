@@ -156,6 +156,26 @@ public class ProfileAccessTests
     }
 
     [Fact]
+    public void KeptValuesAreTriedAgainWhileTheGameOnlyReads()
+    {
+        using var dir = new TempFolder();
+        var path = dir.File("profile.db");
+        var notices = new List<string>();
+        using var prefs = new SqlitePreferences(path, null, notices.Add) { RetryInterval = TimeSpan.Zero };
+        prefs.SetInt(ProfileKeys.Cash, 7000);
+        prefs.LimitPages(prefs.PageCount);
+        prefs.SetString(ProfileKeys.Slot(0), new string('x', 20000));
+        prefs.SetInt(ProfileKeys.Cash, 8000);
+        Assert.True(prefs.SaveFailing);
+
+        prefs.LimitPages(1_000_000);
+        Assert.Equal(8000, prefs.GetInt(ProfileKeys.Cash));
+
+        Assert.False(prefs.SaveFailing);
+        Assert.Equal("Progress is being saved again.", notices[^1]);
+    }
+
+    [Fact]
     public void ValuesTheDiskRefusedAreSavedAtCloseIfItHasRoomThen()
     {
         using var dir = new TempFolder();

@@ -23,7 +23,7 @@ sealed class PhoneApplication : IApplication
 /// <summary>The track canvas wired to the controls of a test car, clicked with the scripted mouse.</summary>
 public class GameCanvasTests
 {
-    sealed record Track(Runtime Runtime, ScriptedInput Input, Car Car, GameCanvasParts Hud, TouchControl Controls)
+    internal sealed record Track(Runtime Runtime, ScriptedInput Input, Car Car, GameCanvasParts Hud, TouchControl Controls)
     {
         public void Steps(int n)
         {
@@ -31,10 +31,11 @@ public class GameCanvasTests
         }
     }
 
-    static Track Load(int controlsMode = 1, bool phone = false)
+    internal static Track Load(int controlsMode = 1, bool phone = false, int touchButtons = 0)
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt(ProfileKeys.ControlsMode, controlsMode);
+        prefs.SetInt(ProfileKeys.TouchButtons, touchButtons);
         var input = new ScriptedInput();
         GameCanvasParts hud = null!;
         TouchControl controls = null!;
@@ -61,9 +62,9 @@ public class GameCanvasTests
         return track;
     }
 
-    static Vector2 CentreOf(SceneObject obj) => obj.GetComponent<RectTransform>()!.Rect.Center;
+    internal static Vector2 CentreOf(SceneObject obj) => obj.GetComponent<RectTransform>()!.Rect.Center;
 
-    static void PointerAt(Track t, Vector2 point, bool down)
+    internal static void PointerAt(Track t, Vector2 point, bool down)
     {
         var s = t.Input.State;
         s.MousePosition = new Vector2(point.X, s.ScreenHeight - point.Y);

@@ -16,7 +16,7 @@ public sealed class HumanDriver
     readonly record struct Seen(float Speed, float Slip, float YawRate, float Heading, Vector3 Position);
 
     /// <summary>Speed (the car's own unit) at which the driver turns in.</summary>
-    public float EntrySpeed { get; init; } = 42f;
+    public float EntrySpeed { get; init; } = 50f;
     /// <summary>Hand-brake tug on turn-in, in steps (0.24 s).</summary>
     public int KickSteps { get; init; } = 12;
     /// <summary>The slip angle (degrees) the driver tries to keep: counter-steers above the top, steers in below the bottom.</summary>
@@ -100,18 +100,26 @@ public sealed class HumanDriver
                 break;
             }
             case Phase.TurnIn:
-                Set(Key.W, true);
+            {
                 Steer(_dir);
-                // The tug comes once the wheel is over, and is let go after its time.
-                Set(Key.Space, _phaseStep > 6 && _phaseStep <= 6 + KickSteps);
+                // The tug comes once the wheel is over, and is let go after its time. Off the power meanwhile: the
+                // hand brake frees the clutch, and revs flaring against it would make the automatic box shift up.
+                bool tug = _phaseStep > 6 && _phaseStep <= 6 + KickSteps;
+                Set(Key.W, !tug && _phaseStep <= 2 || _phaseStep > 6 + KickSteps);
+                Set(Key.Space, tug);
                 if (_phaseStep > 6 + KickSteps + MinPress) Enter(Phase.Hold);
                 break;
+            }
             case Phase.Hold:
             {
                 Set(Key.Space, false);
                 if (MathF.Abs(s.Slip) > 120f) { Spins++; Enter(Phase.Recover); break; }
-                // Past the top: catch it; under the bottom: tuck the nose in; between: let the wheel find its own way.
-                if (slip > SlipHigh) Steer(-_dir);
+                // The tail swinging back fast: steer into the turn to catch it. Past the top mark and still
+                // swinging out: tap towards the slide. Under the bottom mark: tuck the nose in. Otherwise let the
+                // wheel find its own way.
+                float swing = s.YawRate * _dir; // rad/s, positive while the car turns into the corner
+                if (swing < -0.5f) Steer(_dir);
+                else if (slip > SlipHigh && swing > -0.2f) Steer(-_dir);
                 else if (slip < SlipLow) Steer(_dir);
                 else Steer(0);
                 // Feather between the marks; past them keep the power on, which holds the rear up far sideways;

@@ -63,4 +63,26 @@ public class MoneyLimitTests
         Assert.Equal(int.MaxValue, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(int.MaxValue + "$", g.Menu.Bank!.Value);
     }
+
+    [Fact]
+    public void A_city_pickup_and_a_sold_part_hold_at_the_top()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(ProfileKeys.Cash, NearTop);
+        var scenes = new SceneTable().Add("street", rt => rt.CreateObject("pickup").AddComponent<CashItem>().amount = 500);
+        var street = new Runtime(scenes, new Platform { Preferences = prefs }, 1);
+        new HeadlessHost(street).Start().RunSteps(1);
+        street.FindObjectOfType<CashItem>()!.GetPrize();
+        Assert.Equal(int.MaxValue, prefs.GetInt(ProfileKeys.Cash));
+
+        var g = TestGarage.Start(p =>
+        {
+            TestGarage.KnownProfile(NearTop, (TestGarage.Cheap, 0))(p);
+            p.SetString(ProfileKeys.Slot(0), "Turbo/T105");
+        });
+        g.Steps(1);
+        g.Menu.GoTuningMenu();
+        g.Menu.SellPart("0/2500");
+        Assert.Equal(int.MaxValue, g.Prefs.GetInt(ProfileKeys.Cash));
+    }
 }

@@ -35,7 +35,8 @@ public sealed partial class RoomServer : IDisposable
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = options.DisconnectTimeoutMs,
-            UpdateTime = 5,
+            // Queued packets leave on LiteNetLib's update; every millisecond keeps the relay's own delay under one.
+            UpdateTime = 1,
         };
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerConnectedEvent += OnPeerConnected;

@@ -68,6 +68,8 @@ public static class SettingsPanel
 
         var more = Row(page, 4, [("RATE THE GAME", menu.GoStorePage), ("CONSOLE", menu.GoConsole)], UiTheme.Secondary, withHeading: false);
         menu.store_button = more[0];
+
+        Options(menu, page, "ON-SCREEN DRIVING BUTTONS", 5, ProfileKeys.TouchButtons, menu.SetTouchButtons, "WHEN CLICKED", "ALWAYS");
     }
 
     static void VideoPage(Menu menu, SceneObject page)
