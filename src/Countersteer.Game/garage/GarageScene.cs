@@ -60,9 +60,11 @@ public static class GarageScene
         SettingsPanel.Build(menu, canvas);
         ConsolePanel.Build(menu, canvas);
         RateGamePanel.Build(menu, canvas);
-        // Built after the panels so the labels and the overlay draw over them, and the dialog over all.
-        GarageHud.Build(menu, canvas);
         ShopPanel.Build(menu, canvas);
+        // Built after the panels so the labels, the notice and the loading overlay draw over them, and the buy
+        // dialog over all.
+        GarageHud.Build(menu, canvas);
+        menu.BuyDialog!.Transform.SetAsLastSibling();
         VisitSummaryPanel.Build(rt);
     }
 }

@@ -278,7 +278,12 @@ public sealed partial class Menu : Component
         // Escape that ends typing in a text field belongs to the field, not to the panel.
         bool back = Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East);
         // Nor does Escape pressed over a video.
-        if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen) GoBack();
+        if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen)
+        {
+            // Escape over the buy question answers it, and leaves the shop standing.
+            if (BuyDialog is { ActiveSelf: true }) No();
+            else GoBack();
+        }
         _editingText = Runtime.Ui.Focused is not null;
     }
 

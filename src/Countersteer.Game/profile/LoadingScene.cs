@@ -36,10 +36,10 @@ public static class LoadingScene
         UiBuilder.Label(tipArea, "Heading", "TIP", UiPlace.At(UiAlign.TopLeft, 28, 16, 200, 28), UiTheme.SmallSize, UiTheme.Accent, UiAlign.TopLeft, bold: true);
         var tip = UiBuilder.Label(tipArea, "Message", "", UiPlace.Fill(28, 46, 28, 14), UiTheme.BodySize, align: UiAlign.TopLeft);
 
-        // Something to tap while the garage loads.
-        var taps = UiBuilder.Label(canvas.Owner, "Taps", "", UiPlace.At(UiAlign.BottomRight, -40, -40, 160, 40), UiTheme.HeadingSize,
+        // Something to tap while the garage loads, in the corner above the tip so a long tip never runs under it.
+        var taps = UiBuilder.Label(canvas.Owner, "Taps", "", UiPlace.At(UiAlign.BottomRight, -40, -172, 160, 40), UiTheme.HeadingSize,
             UiTheme.AccentSoft, UiAlign.Right, bold: true);
-        var tapHint = UiBuilder.Label(canvas.Owner, "TapHint", "TAP TO WARM UP THE TYRES", UiPlace.At(UiAlign.BottomRight, -40, -84, 360, 28),
+        var tapHint = UiBuilder.Label(canvas.Owner, "TapHint", "TAP TO WARM UP THE TYRES", UiPlace.At(UiAlign.BottomRight, -40, -216, 360, 28),
             UiTheme.SmallSize, UiTheme.TextDim, UiAlign.Right);
         var counter = taps.Owner.AddComponent<clicker>();
         counter.score_text = taps;

@@ -32,8 +32,9 @@ public static class TuningGarage
         SetupPanel.Build(menu, canvas);
         WheelsPanel.Build(menu, canvas);
         PaintPanel.Build(menu, canvas);
-        GarageHud.Build(menu, canvas);
         ShopPanel.Build(menu, canvas);
+        GarageHud.Build(menu, canvas);
+        menu.BuyDialog!.Transform.SetAsLastSibling();
     }
 
     /// <summary>The rows standing in a container now (old ones are hidden at once and go at the end of the step).</summary>

@@ -83,4 +83,24 @@ public class LoaderTests
         Assert.Contains(run.Runtime.Log.Recent, e => e.IsWarning && e.Text.Contains("push"));
         Assert.Equal(new[] { "menu" }, requests);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_tap_counter_stands_clear_of_the_tip(int width, int height)
+    {
+        var (run, _, _) = StartGame();
+        run.Input.State.ScreenWidth = width;
+        run.Input.State.ScreenHeight = height;
+        run.Seconds("tip shows", 4f);
+        UiRect RectOf(string name) => run.Runtime.Find(name)!.GetComponent<RectTransform>()!.Rect;
+
+        var tip = RectOf("Tip");
+        foreach (var name in new[] { "Taps", "TapHint" })
+        {
+            var overlap = RectOf(name).Intersect(tip);
+            Assert.True(overlap.Width * overlap.Height == 0f, $"{name} {RectOf(name)} runs over the tip {tip}");
+        }
+    }
 }

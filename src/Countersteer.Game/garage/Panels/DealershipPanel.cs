@@ -16,9 +16,9 @@ public static class DealershipPanel
         GaragePanel.Title(head.Owner, "DEALERSHIP", 380f);
         var hint = UiBuilder.Label(head.Owner, "FirstCar", "Pick your first car to get started.", UiPlace.At(24f, 78f, 340f, 30f),
             UiTheme.SmallSize, UiTheme.AccentSoft, UiAlign.Left);
-        hint.Owner.AddComponent<FirstCarHint>();
-        UiBuilder.Button(head.Owner, "Back", "←  BACK", UiPlace.At(UiAlign.TopRight, -24f, 24f, 110f, 36f), menu.GoBack,
+        var back = UiBuilder.Button(head.Owner, "Back", "←  BACK", UiPlace.At(UiAlign.TopRight, -24f, 24f, 110f, 36f), menu.GoBack,
             GaragePanel.Button, UiTheme.SmallSize);
+        hint.Owner.AddComponent<FirstCarHint>().back = back.Owner;
 
         UiBuilder.Button(root, "Prev", "◀", UiPlace.At(UiAlign.Left, 40f, 0f, 72f, 120f), menu.PrevCar, UiTheme.Panel, UiTheme.TitleSize);
         UiBuilder.Button(root, "Next", "▶", UiPlace.At(UiAlign.Right, -40f, 0f, 72f, 120f), menu.NextCar, UiTheme.Panel, UiTheme.TitleSize);
@@ -47,15 +47,21 @@ public static class DealershipPanel
     }
 }
 
-/// <summary>Shows its label only while the player owns no car yet, when the dealership cannot be left.</summary>
+/// <summary>
+/// Shows its label only while the player owns no car yet, when the dealership cannot be left; the back button is
+/// hidden until then rather than offered and ignored.
+/// </summary>
 public sealed class FirstCarHint : Component
 {
+    public SceneObject? back;
     Text? _label;
 
     protected override void OnStart() => _label = GetComponent<Text>();
 
     protected override void OnFrame()
     {
-        if (_label is not null) _label.Enabled = Prefs.GetInt(ProfileKeys.FirstCar) != 1;
+        bool owns = Prefs.GetInt(ProfileKeys.FirstCar) == 1;
+        if (_label is not null) _label.Enabled = !owns;
+        if (back is not null && back.ActiveSelf != owns) back.SetActive(owns);
     }
 }

@@ -24,11 +24,13 @@ public static class ShopPanel
 
         float inner = Width - 48f;
         float windowX = (inner - WindowWidth) / 2f;
+        // The arrows stand in the margins beside the window, clear of the cards.
+        float arrow = windowX - 4f;
         var pager = root.AddComponent<ShopStrip>();
         pager.menu = menu;
-        pager.prev = UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.PrevShopPage,
+        pager.prev = UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 40f + CardHeight / 2f - 50f, arrow, 100f), menu.PrevShopPage,
             GaragePanel.Button, UiTheme.HeadingSize - 6f);
-        pager.next = UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - 48f, 40f + CardHeight / 2f - 50f, 48f, 100f), menu.NextShopPage,
+        pager.next = UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - arrow, 40f + CardHeight / 2f - 50f, arrow, 100f), menu.NextShopPage,
             GaragePanel.Button, UiTheme.HeadingSize - 6f);
         var window = UiBuilder.Container(body.Owner, "Window", UiPlace.At(windowX, 40f, WindowWidth, CardHeight));
         window.Owner.AddComponent<RectMask>();

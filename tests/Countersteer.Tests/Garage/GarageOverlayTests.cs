@@ -1,0 +1,88 @@
+using Countersteer.Engine;
+
+namespace Countersteer.Tests.Garage;
+
+/// <summary>What stands over what in the real garage, and what a press over it does.</summary>
+public class GarageOverlayTests
+{
+    static (SceneRun Run, Menu Menu) Garage(int cash, bool owned = true)
+    {
+        var prefs = new MemoryPreferences();
+        if (owned) TestGarage.KnownProfile(cash, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
+        var platform = new Platform { Preferences = prefs, Resources = new ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Resources")) };
+        PartIcons.RegisterAll(platform.Resources, CarCatalog.All);
+        var run = SceneRun.Load("menu", seed: 1, platform: platform).Steps("garage opens", 2);
+        return (run, run.Runtime.FindObjectOfType<Menu>()!);
+    }
+
+    static bool Under(SceneObject? o, SceneObject root)
+    {
+        for (var t = o?.Transform; t is not null; t = t.Parent)
+            if (t.Owner == root) return true;
+        return false;
+    }
+
+    /// <summary>Where in the frame's paint order the first and last commands of <paramref name="root"/> fall.</summary>
+    static (int First, int Last) Painted(Runtime rt, SceneObject root)
+    {
+        var list = rt.Ui.BuildDrawList();
+        var at = Enumerable.Range(0, list.Count).Where(i => Under(list[i].Source, root)).ToList();
+        Assert.NotEmpty(at);
+        return (at[0], at[^1]);
+    }
+
+    [Fact]
+    public void A_refusal_in_the_shop_reads_over_the_shop_and_the_buy_question_over_everything()
+    {
+        var (run, menu) = Garage(cash: 0);
+        run.Do("open the exhaust shop", () => { menu.GoTuningMenu(); menu.Go_eShop("Exhaust"); }).Steps("shop opens", 2);
+        run.Do("buy with no money", () => menu.BuyPartNow(menu.parts_list[0])).Steps("refused", 1);
+        Assert.Equal("NOT ENOUGHT MONEY", menu.notice!.Message);
+
+        var shop = Painted(run.Runtime, menu.eShopMenu!);
+        var notice = Painted(run.Runtime, menu.notice.Owner);
+        Assert.True(notice.First > shop.Last, "the notice is painted under the shop");
+
+        // The question can stand while a notice still shows (the cash went down since it was asked).
+        run.Do("the question opens", () => menu.BuyDialog!.SetActive(true)).Steps("dialog shows", 1);
+        Assert.True(Painted(run.Runtime, menu.BuyDialog!).First > notice.Last, "the buy question is painted under the notice");
+    }
+
+    [Fact]
+    public void Escape_over_the_buy_question_answers_no_and_keeps_the_shop()
+    {
+        var (run, menu) = Garage(cash: 50000);
+        run.Do("open the exhaust shop", () => { menu.GoTuningMenu(); menu.Go_eShop("Exhaust"); }).Steps("shop opens", 2);
+        run.Do("ask about the first part", () => menu.BuyPartNow(menu.parts_list[0])).Steps("dialog opens", 1);
+        Assert.True(menu.BuyDialog!.ActiveSelf);
+
+        run.Input.Hold(Key.Escape);
+        run.Steps("press Escape", 1);
+        run.Input.Release(Key.Escape);
+        run.Steps("release Escape", 1);
+
+        Assert.False(menu.BuyDialog.ActiveSelf);
+        Assert.True(menu.eShopMenu!.ActiveSelf);
+        Assert.Equal(50000, run.Prefs.GetInt(ProfileKeys.Cash));
+
+        // A second Escape leaves the shop as its back button does.
+        run.Input.Hold(Key.Escape);
+        run.Steps("press Escape again", 1);
+        run.Input.Release(Key.Escape);
+        run.Steps("release Escape again", 1);
+        Assert.False(menu.eShopMode);
+    }
+
+    [Fact]
+    public void A_new_player_is_offered_no_back_button_until_the_first_car_is_bought()
+    {
+        var (run, menu) = Garage(cash: 0, owned: false);
+        var back = menu.CarsMenu!.Find("Header/Back")!.GetComponent<Button>()!;
+        Assert.True(menu.CarsMenu.ActiveSelf);
+        Assert.False(back.Owner.ActiveInHierarchy);
+
+        run.Do("buy the starter car", menu.BuyCar).Steps("main menu opens", 1);
+        run.Do("browse the dealership", menu.GoCarsMenu).Steps("dealership opens", 2);
+        Assert.True(back.Owner.ActiveInHierarchy);
+    }
+}
