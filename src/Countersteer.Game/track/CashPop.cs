@@ -13,6 +13,9 @@ public sealed class CashPop : Component
     /// <summary>Seconds the pop stays up, the last of them fading.</summary>
     public const float PopTime = 2.5f;
 
+    /// <summary>What is left of the pop once the next drift starts.</summary>
+    const float QuickFade = 0.4f;
+
     public DriftScore? score;
     public Text? pop_text, total_text;
     public Vector2 pop_start_pos;
@@ -43,6 +46,8 @@ public sealed class CashPop : Component
             ShowTotal();
         }
         if (timer <= 0f) return;
+        // A new drift brings the overlay back under the pop: clear it quickly so the figures read.
+        if (score.drifting && timer > QuickFade) timer = QuickFade;
         timer -= GameClock.FixedDeltaTime;
         // Up with a small bounce, then a slow rise while it fades.
         float age = PopTime - timer;

@@ -103,7 +103,8 @@ public static class GameCanvas
     {
         var pop = root.AddComponent<CashPop>();
         pop.score = score;
-        pop.pop_text = Big(root.GetComponent<RectTransform>()!, "CashPop", "", UiPlace.At(UiAlign.Top, 0f, 250f, 520f, 90f), 76f, UiTheme.Money);
+        // Where the overlay's score stood: the overlay has faded by the time a chain banks.
+        pop.pop_text = Big(root.GetComponent<RectTransform>()!, "CashPop", "", UiPlace.At(UiAlign.Top, 0f, 196f, 520f, 90f), 76f, UiTheme.Money);
         pop.pop_text.RaycastTarget = false;
         pop.pop_text.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
 
