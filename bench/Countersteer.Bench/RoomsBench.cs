@@ -34,10 +34,12 @@ public static class RoomsBench
     {
         var fleet = Enumerable.Range(0, servers).Select(_ => ServerProcess.Start()).ToArray();
         var clients = new List<Client>();
+        var pumps = new Pumps();
         try
         {
             // Whole rooms go to one server each, in turn.
             for (int i = 0; i < n; i++) clients.Add(new Client(fleet[i / 10 % servers].Port, "bench" + i));
+            pumps.Start(clients);
             if (!Wait(() => clients.All(c => c.Connected), 30)) throw new TimeoutException("clients did not connect");
             // Rooms fill in order: every tenth client opens one, the next nine join the open room.
             for (int i = 0; i < n; i++)
@@ -52,8 +54,7 @@ public static class RoomsBench
             foreach (var c in clients) c.ResetCounts();
 
             var cpuBefore = fleet.Select(f => f.Cpu).ToArray();
-            long sent = Drive(clients, MeasureSeconds);
-            Thread.Sleep(300); // the last messages land
+            long sent = pumps.Send(MeasureSeconds);
             var cpu = TimeSpan.FromTicks(fleet.Select((f, i) => (f.Cpu - cpuBefore[i]).Ticks).Sum());
             long received = clients.Sum(c => c.Received);
             long expected = sent * 9; // each state goes to the nine others of the room
@@ -71,39 +72,82 @@ public static class RoomsBench
         }
         finally
         {
+            pumps.Stop();
             foreach (var c in clients) c.Dispose();
             foreach (var f in fleet) f.Dispose();
         }
     }
 
-    /// <summary>Four sender threads, each sending for a quarter of the clients on a 20 ms beat, phases spread out.</summary>
-    static long Drive(List<Client> clients, double seconds)
+    /// <summary>
+    /// A few threads run every client's socket by hand (LiteNetLib's manual mode: no threads of its own), each over a
+    /// share of the clients: receive, and while sending, the car state on a 20 ms beat with the phases spread out.
+    /// A thousand clients with two threads each would measure the harness more than the server.
+    /// </summary>
+    sealed class Pumps
     {
-        long sent = 0;
-        double period = 1000.0 / SendHz;
-        double end = Clock.Elapsed.TotalMilliseconds + seconds * 1000.0;
-        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        readonly List<Thread> _threads = new();
+        volatile bool _stop;
+        volatile bool _sending;
+        long _sent;
+
+        public void Start(List<Client> clients)
         {
-            var mine = clients.Where((_, i) => i % 4 == t).ToArray();
-            var next = mine.Select((_, i) => Clock.Elapsed.TotalMilliseconds + period * i / Math.Max(1, mine.Length)).ToArray();
+            // A thread spins over its clients: one per 64 clients, at most eight, so a small run leaves the cores be.
+            int threads = Math.Clamp(clients.Count / 64, 1, 8);
+            for (int t = 0; t < threads; t++)
+            {
+                int slice = t;
+                var mine = clients.Where((_, i) => i % threads == slice).ToArray();
+                var thread = new Thread(() => Loop(mine)) { IsBackground = true };
+                _threads.Add(thread);
+                thread.Start();
+            }
+        }
+
+        void Loop(Client[] mine)
+        {
+            double period = 1000.0 / SendHz;
+            var next = new double[mine.Length];
+            bool wasSending = false;
             long count = 0;
-            while (Clock.Elapsed.TotalMilliseconds < end)
+            while (!_stop)
             {
                 double now = Clock.Elapsed.TotalMilliseconds;
+                if (_sending && !wasSending)
+                    for (int i = 0; i < mine.Length; i++) next[i] = now + period * i / Math.Max(1, mine.Length);
+                wasSending = _sending;
                 for (int i = 0; i < mine.Length; i++)
                 {
-                    if (now < next[i]) continue;
-                    mine[i].SendState();
-                    next[i] += period;
-                    count++;
+                    if (wasSending && now >= next[i])
+                    {
+                        mine[i].SendState();
+                        next[i] += period;
+                        count++;
+                    }
+                    mine[i].Pump();
                 }
-                Thread.Sleep(0);
+                Thread.Yield();
             }
-            Interlocked.Add(ref sent, count);
-        }) { IsBackground = true }).ToArray();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        return sent;
+            Interlocked.Add(ref _sent, count);
+        }
+
+        /// <summary>Sends for a while; the count comes in when the threads stop.</summary>
+        public long Send(double seconds)
+        {
+            _sending = true;
+            Thread.Sleep(TimeSpan.FromSeconds(seconds));
+            _sending = false;
+            Thread.Sleep(300); // the last messages land
+            Stop();
+            return Interlocked.Read(ref _sent);
+        }
+
+        public void Stop()
+        {
+            _stop = true;
+            foreach (var t in _threads) t.Join();
+            _threads.Clear();
+        }
     }
 
     static float Percentile(float[] sorted, double p) => sorted.Length == 0 ? 0f : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
@@ -119,7 +163,7 @@ public static class RoomsBench
         return true;
     }
 
-    /// <summary>A bench client speaking the room protocol on a socket of its own; receive events come straight off its thread.</summary>
+    /// <summary>A bench client speaking the room protocol on a socket of its own, run by hand by a pump thread.</summary>
     sealed class Client : IDisposable
     {
         readonly LiteNetManager _net;
@@ -135,15 +179,33 @@ public static class RoomsBench
 
         public Client(int port, string nick)
         {
-            _net = new LiteNetManager(_listener) { UnsyncedEvents = true, IPv6Enabled = false, AutoRecycle = true };
+            _net = new LiteNetManager(_listener) { IPv6Enabled = false, AutoRecycle = true, MaxPacketPerManualReceive = 0 };
             _listener.PeerConnectedEvent += _ => Connected = true;
             _listener.NetworkReceiveEvent += OnReceive;
-            _net.Start();
+            _net.StartInManualMode(0);
+            _lastPump = Clock.Elapsed.TotalMilliseconds;
             var hello = new WireWriter().String(OnlineRules.AppId).String(OnlineRules.Version).String(nick);
             _peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), hello.Span)!;
         }
 
-        public void Send(WireWriter w) => _peer.Send(w.Span, DeliveryMethod.ReliableOrdered);
+        double _lastPump;
+
+        public void Send(WireWriter w)
+        {
+            lock (_gate) _peer.Send(w.Span, DeliveryMethod.ReliableOrdered);
+        }
+
+        /// <summary>Receives what arrived and sends what is queued; only this client's pump thread calls it.</summary>
+        public void Pump()
+        {
+            double now = Clock.Elapsed.TotalMilliseconds;
+            lock (_gate)
+            {
+                _net.PollEvents();
+                _net.ManualUpdate((float)(now - _lastPump));
+            }
+            _lastPump = now;
+        }
 
         public void MakeCar()
         {
@@ -160,8 +222,8 @@ public static class RoomsBench
                 _out.Reset().Byte(Wire.Call).Int(_view).Int(0).String("SendData")
                     .Args(new object[] { new Vector3(NowMs, 0f, 0f), new Vector3(0f, 90f, 0f), 0.8f, 3000f, 12f });
                 _peer.Send(_out.Span, DeliveryMethod.Sequenced);
+                _net.ManualUpdate(0f);
             }
-            _net.TriggerUpdate();
         }
 
         public void ResetCounts()

@@ -103,7 +103,10 @@ static class Shaders
                 float ndl = max(dot(n, toSun), 0.0);
                 float light = ndl > 0.0 && shadowOn == 1 ? Lit(ndl) : 1.0;
                 vec3 toEye = normalize(cameraPosition - fragPosition);
-                float highlight = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * gloss * step(0.0001, ndl);
+                // The 48th power by squaring: a software GPU pays dearly for pow on every pixel.
+                float h1 = max(dot(n, normalize(toSun + toEye)), 0.0);
+                float h2 = h1 * h1, h4 = h2 * h2, h8 = h4 * h4, h16 = h8 * h8;
+                float highlight = h16 * h16 * h16 * gloss * step(0.0001, ndl);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + sunColor * ndl * light) + sunColor * highlight * light;
             }
@@ -167,12 +170,14 @@ static class Shaders
         float Luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         vec3 Smoothed(vec2 uv)
         {
-            vec3 m = texture(texture0, uv).rgb;
+            // The pixel and its diagonal neighbours are whole texels: fetched, not filtered, as most pixels stop here.
+            ivec2 at = ivec2(uv * vec2(textureSize(texture0, 0)));
+            vec3 m = texelFetch(texture0, at, 0).rgb;
             float lm = Luma(m);
-            float nw = Luma(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb);
-            float ne = Luma(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb);
-            float sw = Luma(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb);
-            float se = Luma(texture(texture0, uv + vec2(texel.x, texel.y)).rgb);
+            float nw = Luma(texelFetch(texture0, at + ivec2(-1, -1), 0).rgb);
+            float ne = Luma(texelFetch(texture0, at + ivec2(1, -1), 0).rgb);
+            float sw = Luma(texelFetch(texture0, at + ivec2(-1, 1), 0).rgb);
+            float se = Luma(texelFetch(texture0, at + ivec2(1, 1), 0).rgb);
             float lo = min(lm, min(min(nw, ne), min(sw, se)));
             float hi = max(lm, max(max(nw, ne), max(sw, se)));
             if (hi - lo < max(0.04, hi * 0.125)) return m;
@@ -187,7 +192,9 @@ static class Shaders
         void main()
         {
             vec3 c = edgeFilter == 1 ? Smoothed(fragTexCoord) : texture(texture0, fragTexCoord).rgb;
-            if (toneMapping == 1) c = pow(Aces(pow(c, vec3(2.2)) * exposure), vec3(1.0 / 2.2));
+            // Into linear light and back with a square and a square root (gamma 2): close to 2.2 to the eye, and
+            // without the two powers per channel that would double this pass on a software GPU.
+            if (toneMapping == 1) c = sqrt(Aces(c * c * exposure));
             if (overlay == 1)
             {
                 float edge = smoothstep(0.25, 0.85, length(fragTexCoord - 0.5) * 1.3);
