@@ -6,7 +6,8 @@ namespace Countersteer.Engine;
 /// Runs along the scene's <see cref="NavigationSurface"/> toward a destination: its speed eases toward
 /// <see cref="Speed"/> by <see cref="Acceleration"/>, it keeps exactly to the path's corners, and its heading turns
 /// toward the way it moves at <see cref="TurningSpeed"/>. It moves on the physics step, so it is deterministic and
-/// costs one path query per new destination or warp. Without a surface it heads straight for the destination.
+/// costs one path query per new destination or warp; with <see cref="Turns"/> priced it picks ways a car can follow
+/// from the way it faces. Without a surface it heads straight for the destination.
 /// </summary>
 public sealed class NavigationAgent : Component, ISimulationState
 {

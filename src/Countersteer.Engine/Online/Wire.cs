@@ -118,6 +118,26 @@ public ref struct WireReader
         return true;
     }
 
+    /// <summary>The checks of <see cref="Args"/> without building the values: what a relay needs.</summary>
+    public bool SkipArgs()
+    {
+        if (!Byte(out var count) || count > Wire.MaxArgs) return false;
+        for (int i = 0; i < count; i++)
+        {
+            if (!Byte(out var tag)) return false;
+            switch (tag)
+            {
+                case Wire.IntArg: if (!Int(out _)) return false; break;
+                case Wire.FloatArg: if (!Float(out var f) || !float.IsFinite(f)) return false; break;
+                case Wire.StringArg: if (!String(out _, Wire.MaxArgStringBytes)) return false; break;
+                case Wire.VectorArg: if (!Vector(out var v) || !Wire.IsFinite(v)) return false; break;
+                case Wire.BoolArg: if (!Bool(out _)) return false; break;
+                default: return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Remote-call arguments, refusing unknown tags, overlong strings and numbers that are not finite.</summary>
     public bool Args(out object[] args)
     {

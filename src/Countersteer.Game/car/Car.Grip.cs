@@ -56,7 +56,9 @@ public sealed partial class Car
         bool leftDown = RL.GetGroundHit(out hitL);
         bool drifting = rightDown && leftDown && Speed >= 30f && gear >= 1
                         && MathF.Abs(hitL.SidewaysSlip) > DriftSlip && MathF.Abs(hitR.SidewaysSlip) > DriftSlip;
-        if (score_manager is not null) score_manager.drifting = drifting;
+        // Only the player's own car scores: a race's bot, created after it, would otherwise overwrite every
+        // report with its own, and another player's copy is theirs to score.
+        if (score_manager is not null && !AI && isMine) score_manager.drifting = drifting;
         Drifting = drifting;
     }
 

@@ -28,8 +28,9 @@ public static class CarCatalog
     // hand-brake tug in third still lets the power break the rear loose, and the spinning rear keeps pushing.
     static readonly TyreSpec SportTyre = new(0.25f, 0.95f, 0.8f, 0.8f, 0.15f, 1.1f, 0.5f, 0.8f);
     // The road tyre's side grip with less bite along the wheel: in a slide the engine can keep the rear tyres
-    // spinning, which is what holds a power drift on a car of modest power instead of gripping up after a second.
-    static readonly TyreSpec DriftTyre = new(0.25f, 0.85f, 0.8f, 0.6f, 0.15f, 1.0f, 0.5f, 0.8f);
+    // spinning, which is what holds a power drift on a car of modest power instead of gripping up after a second;
+    // spinning they still push enough to keep the slide above drifting speed.
+    static readonly TyreSpec DriftTyre = new(0.25f, 0.85f, 0.8f, 0.7f, 0.15f, 1.0f, 0.5f, 0.8f);
     // The road tyre's side grip on a heavy, powerful car, with the sport tyre's bite along the wheel, so its
     // torque breaks the rear loose after a hand-brake tug instead of the tyres simply holding on.
     static readonly TyreSpec MuscleTyre = new(0.25f, 0.95f, 0.8f, 0.8f, 0.15f, 1.0f, 0.5f, 0.8f);

@@ -49,8 +49,12 @@ public sealed class LevelUnlock : Component
             Runtime.LoadScene(sceneName);
             return;
         }
-        // Too little cash: the popup is not worth showing.
-        if (Prefs.GetInt(ProfileKeys.Cash) < price) return;
+        // Too little cash: the popup is not worth showing, the notice line says why nothing opened.
+        if (Prefs.GetInt(ProfileKeys.Cash) < price)
+        {
+            menu?.ShowNotice(Menu.NotEnoughMoney);
+            return;
+        }
         Prefs.SetInt(ProfileKeys.levelToBuy, levelID);
         Prefs.SetInt(ProfileKeys.levelPrice, price);
         menu?.buyLevelPopup?.SetActive(true);

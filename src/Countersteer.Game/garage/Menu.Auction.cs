@@ -180,8 +180,9 @@ public sealed partial class Menu
         }
         else
         {
+            // The button's caption is overwritten by the next rival's bid, often within a second: the notice stays.
             SetText(bid_now_text, "NOT ENOUGHT MONEY");
-            Click2();
+            Refuse(NotEnoughMoney);
         }
     }
 

@@ -10,14 +10,19 @@ public sealed partial class Menu
 
     /// <summary>
     /// Joins team <paramref name="team"/> (counted from 1) for its price. Joining again, or another team, costs
-    /// again. Too little cash, or a number that is not a team, changes nothing and plays nothing.
+    /// again. Too little cash, or a number that is not a team, changes nothing and plays nothing; too little cash
+    /// says so on the notice line.
     /// </summary>
     public void SelectTeam(int team)
     {
         if (team < 1 || team > teams.Count || team > team_price.Count) return;
         int cash = Prefs.GetInt(ProfileKeys.Cash);
         int price = team_price[team - 1];
-        if (cash < price) return;
+        if (cash < price)
+        {
+            ShowNotice(NotEnoughMoney);
+            return;
+        }
 
         Prefs.SetInt(ProfileKeys.Team, team);
         if (team_name is not null) team_name.Value = teams[team - 1];

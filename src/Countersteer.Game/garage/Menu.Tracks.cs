@@ -26,8 +26,12 @@ public sealed partial class Menu
     {
         int cash = Prefs.GetInt(ProfileKeys.Cash);
         int price = Prefs.GetInt(ProfileKeys.levelPrice);
-        // The cash may have dropped while the popup was open; it stays open.
-        if (cash < price) return;
+        // The cash may have dropped while the popup was open; it stays open and the notice says why.
+        if (cash < price)
+        {
+            ShowNotice(NotEnoughMoney);
+            return;
+        }
         Prefs.SetInt(ProfileKeys.LevelUnlock(Prefs.GetInt(ProfileKeys.levelToBuy)), 1);
         Prefs.SetInt(ProfileKeys.Cash, MathEx.SubtractSaturated(cash, price));
         buyLevelPopup?.SetActive(false);

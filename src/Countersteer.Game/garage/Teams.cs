@@ -14,7 +14,7 @@ public static class Teams
         new("SMOKE BRIGADE", 6000, Color.FromHex("#3A3F4B"), Color.FromHex("#FF8A4C"), 1),
         new("TOUGE KINGS", 15000, Color.FromHex("#B3122E"), Color.FromHex("#FFD24A"), 2),
         new("MIDNIGHT RUNNERS", 40000, Color.FromHex("#2A1E5C"), Color.FromHex("#7FE3FF"), 3),
-        new("APEX LEGENDS", 100000, Color.FromHex("#0F7A4A"), Color.FromHex("#F3F5F8"), 4),
+        new("APEX SYNDICATE", 100000, Color.FromHex("#0F7A4A"), Color.FromHex("#F3F5F8"), 4),
     ];
 
     public static List<string> Names() => All.Select(t => t.Name).ToList();

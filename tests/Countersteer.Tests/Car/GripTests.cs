@@ -110,19 +110,24 @@ public class GripTests
         Assert.Equal(drifting, t.Scorer!.drifting);
     }
 
-    [Fact]
-    public void A_car_that_is_not_drivable_never_writes_the_report()
+    /// <summary>A parked display car, and a race's bot, whose slides are not the player's to score.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_that_is_not_drivable_or_is_a_bot_never_writes_the_report(bool bot)
     {
-        var t = TestCar.Start(afterCreate: c => c.Driveble = false).Settled();
+        var t = TestCar.Start(afterCreate: c => { if (bot) c.AI = true; else c.Driveble = false; }).Settled();
         t.Car.gear = 3;
-        t.Scorer!.drifting = true;
+        // The flag starts opposite to what the car would report, so any write shows.
+        t.Scorer!.drifting = !bot;
         for (int i = 0; i < 3; i++)
         {
             t.Body.Velocity = new Vector3(12f, 0f, 8f);
             t.Steps(1);
         }
-        Assert.True(t.Scorer.drifting);
-        Assert.False(t.Car.Drifting);
+        Assert.Equal(!bot, t.Scorer.drifting);
+        // The bot does slide; it only keeps the report to itself.
+        Assert.Equal(bot, t.Car.Drifting);
     }
 
     [Fact]

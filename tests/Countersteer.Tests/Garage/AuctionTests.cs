@@ -195,12 +195,17 @@ public class AuctionTests
         var m = g.Menu;
         g.Prefs.SetInt(ProfileKeys.Cash, m.next_bid + offset);
         Silence(m);
+        var notice = g.Runtime.CreateObject("Notice");
+        notice.AddChild("Text").AddComponent<Text>();
+        m.notice = notice.AddComponent<GarageNotice>();
 
         m.Bid(250);
 
         Assert.Equal(accepted, m.MyBid);
         Assert.Equal(accepted ? "Waiting..." : "NOT ENOUGHT MONEY", m.bid_now_text!.Value);
         Assert.True(accepted ? m.click1!.IsPlaying : m.click2!.IsPlaying);
+        // A refusal outlasts the rivals' next bids, which rewrite the button.
+        Assert.Equal(accepted ? "" : "NOT ENOUGHT MONEY", m.notice.Message);
     }
 
     [Fact]

@@ -85,4 +85,16 @@ public class GarageOverlayTests
         run.Do("browse the dealership", menu.GoCarsMenu).Steps("dealership opens", 2);
         Assert.True(back.Owner.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_dealership_arrows_dim_at_the_ends_of_the_car_list()
+    {
+        var (run, menu) = Garage(cash: 0);
+        run.Do("open the dealership", menu.GoCarsMenu).Steps("dealership opens", 2);
+        Button Arrow(string name) => menu.CarsMenu!.Find(name)!.GetComponent<Button>()!;
+        Assert.Equal((false, true), (Arrow("Prev").IsInteractable, Arrow("Next").IsInteractable));
+
+        for (int i = 1; i < menu.Cars.Count; i++) run.Do("next car " + i, menu.NextCar).Steps("car shows", 1);
+        Assert.Equal((true, false), (Arrow("Prev").IsInteractable, Arrow("Next").IsInteractable));
+    }
 }

@@ -58,11 +58,15 @@ public class TeamTests
         g.Menu.SelectTeam(2);
         Assert.Equal(99, g.Prefs.GetInt(ProfileKeys.Cash));
 
+        var notice = g.Runtime.CreateObject("Notice");
+        notice.AddChild("Text").AddComponent<Text>();
+        g.Menu.notice = notice.AddComponent<GarageNotice>();
         g.Menu.GoTeams();
         g.Menu.SelectTeam(1);
         Assert.Equal(99, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(2, g.Prefs.GetInt(ProfileKeys.Team));
         Assert.Equal(["Teams"], g.Flags());
+        Assert.Equal("NOT ENOUGHT MONEY", g.Menu.notice.Message);
     }
 
     [Theory]
@@ -146,12 +150,13 @@ public class TrackTests
     }
 
     [Fact]
-    public void Too_little_cash_shows_no_popup_and_writes_nothing()
+    public void Too_little_cash_shows_no_popup_and_writes_nothing_but_says_why()
     {
         var snow = Tracks.All.Single(t => t.Scene == "DriftTrackSnow");
         var (rt, host, menu) = Garage(snow.Price - 1);
         Lock(rt, snow.LevelId).GoTrack();
         host.RunSteps(2);
+        Assert.Equal(Menu.NotEnoughMoney, menu.notice!.Message);
         Assert.False(menu.buyLevelPopup!.ActiveSelf);
         Assert.Equal(0, rt.Platform.Preferences.GetInt(ProfileKeys.levelToBuy));
         Assert.Equal(snow.Price - 1, rt.Platform.Preferences.GetInt(ProfileKeys.Cash));
@@ -167,6 +172,7 @@ public class TrackTests
         rt.Platform.Preferences.SetInt(ProfileKeys.Cash, night.Price - 1);
         menu.BuyLevel();
         Assert.True(menu.buyLevelPopup!.ActiveSelf);
+        Assert.Equal(Menu.NotEnoughMoney, menu.notice!.Message);
         Assert.Equal(0, rt.Platform.Preferences.GetInt(ProfileKeys.LevelUnlock(night.LevelId)));
         Assert.False(Lock(rt, night.LevelId).unlocked);
     }

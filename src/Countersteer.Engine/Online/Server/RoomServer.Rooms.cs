@@ -88,7 +88,7 @@ public sealed partial class RoomServer
             {
                 if (!r.Int(out var id) || !r.Int(out var target) || !r.String(out var method, Wire.MaxTemplateBytes)) return false;
                 var argBytes = data[(data.Length - r.Remaining)..];
-                if (!r.Args(out _))
+                if (!r.SkipArgs())
                 {
                     Refuse(c, "remote call with bad arguments (not a number, too long or unknown)");
                     return true;
@@ -204,11 +204,12 @@ public sealed partial class RoomServer
         // Car state goes unreliable and sequenced, room control reliable and ordered; the relay keeps what it got.
         var relay = delivery == DeliveryMethod.Sequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
         _out.Reset().Byte(Wire.Called).Int(id).Int(c.Actor).String(method).Bytes(args);
+        Message(relay);
         foreach (var m in room.Members)
         {
             if (m == c || (target != 0 && m.Actor != target)) continue;
-            Send(m, relay);
-            Interlocked.Increment(ref _relayed);
+            To(m);
+            _relayed++;
         }
     }
 }

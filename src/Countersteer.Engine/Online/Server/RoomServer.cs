@@ -34,6 +34,8 @@ public sealed partial class RoomServer : IDisposable
             UnsyncedEvents = true,
             AutoRecycle = true,
             IPv6Enabled = false,
+            // Straight system calls for each datagram, where LiteNetLib has them (Linux, Windows, macOS).
+            UseNativeSockets = true,
             DisconnectTimeout = options.DisconnectTimeoutMs,
             // Queued packets leave on LiteNetLib's update; every millisecond keeps the relay's own delay under one.
             UpdateTime = 1,
@@ -68,7 +70,7 @@ public sealed partial class RoomServer : IDisposable
 
     public int ClientCount { get { lock (_gate) return _clients.Count; } }
     public int RoomCount { get { lock (_gate) return _rooms.Count; } }
-    public long RelayedMessages => Interlocked.Read(ref _relayed);
+    public long RelayedMessages { get { lock (_gate) return _relayed; } }
 
     /// <summary>Refusals so far by kind ("spoofed call", "malformed packet", ...).</summary>
     public IReadOnlyDictionary<string, long> Refusals { get { lock (_gate) return new Dictionary<string, long>(_refusals); } }
@@ -192,31 +194,57 @@ public sealed partial class RoomServer : IDisposable
     }
 
     // Sends wait until the lock is let go: LiteNetLib raises its events under locks of its own, so calling into it
-    // while holding ours could deadlock two of its threads.
-    readonly List<(LiteNetPeer Peer, byte[] Data, int Length, DeliveryMethod Delivery)> _outbox = new();
+    // while holding ours could deadlock two of its threads. A message is copied once, however many it goes to.
+    sealed class Outbox
+    {
+        public readonly List<(byte[] Data, int Length, DeliveryMethod Delivery, int FirstPeer)> Messages = new();
+        public readonly List<LiteNetPeer> Peers = new();
+    }
 
-    void Send(Client to, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
+    Outbox _outbox = new();
+    readonly Stack<Outbox> _spareOutboxes = new();
+
+    /// <summary>Queues what <see cref="_out"/> holds; <see cref="To"/> names who gets it.</summary>
+    void Message(DeliveryMethod delivery)
     {
         var copy = ArrayPool<byte>.Shared.Rent(_out.Length);
         _out.Span.CopyTo(copy);
-        _outbox.Add((to.Peer, copy, _out.Length, delivery));
+        _outbox.Messages.Add((copy, _out.Length, delivery, _outbox.Peers.Count));
+    }
+
+    void To(Client c) => _outbox.Peers.Add(c.Peer);
+
+    void Send(Client to, DeliveryMethod delivery = DeliveryMethod.ReliableOrdered)
+    {
+        Message(delivery);
+        To(to);
     }
 
     /// <summary>Sends what the last event queued; call with the lock let go.</summary>
     void Flush()
     {
-        (LiteNetPeer Peer, byte[] Data, int Length, DeliveryMethod Delivery)[] batch;
+        Outbox batch;
         lock (_gate)
         {
-            if (_outbox.Count == 0) return;
-            batch = _outbox.ToArray();
-            _outbox.Clear();
+            if (_outbox.Messages.Count == 0) return;
+            batch = _outbox;
+            _outbox = _spareOutboxes.Count > 0 ? _spareOutboxes.Pop() : new Outbox();
         }
-        foreach (var (peer, data, length, delivery) in batch)
+        var messages = batch.Messages;
+        for (int i = 0; i < messages.Count; i++)
         {
-            try { if (peer.ConnectionState == ConnectionState.Connected) peer.Send(data, 0, length, delivery); }
-            catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+            var (data, length, delivery, first) = messages[i];
+            int end = i + 1 < messages.Count ? messages[i + 1].FirstPeer : batch.Peers.Count;
+            for (int p = first; p < end; p++)
+            {
+                var peer = batch.Peers[p];
+                try { if (peer.ConnectionState == ConnectionState.Connected) peer.Send(data, 0, length, delivery); }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException) { }
+            }
             ArrayPool<byte>.Shared.Return(data);
         }
+        messages.Clear();
+        batch.Peers.Clear();
+        lock (_gate) _spareOutboxes.Push(batch);
     }
 }

@@ -20,8 +20,10 @@ public static class DealershipPanel
             GaragePanel.Button, UiTheme.SmallSize);
         hint.Owner.AddComponent<FirstCarHint>().back = back.Owner;
 
-        UiBuilder.Button(root, "Prev", "◀", UiPlace.At(UiAlign.Left, 40f, 0f, 72f, 120f), menu.PrevCar, UiTheme.Panel, UiTheme.TitleSize);
-        UiBuilder.Button(root, "Next", "▶", UiPlace.At(UiAlign.Right, -40f, 0f, 72f, 120f), menu.NextCar, UiTheme.Panel, UiTheme.TitleSize);
+        var arrows = root.AddComponent<CarListArrows>();
+        arrows.menu = menu;
+        arrows.prev = UiBuilder.Button(root, "Prev", "◀", UiPlace.At(UiAlign.Left, 40f, 0f, 72f, 120f), menu.PrevCar, UiTheme.Panel, UiTheme.TitleSize);
+        arrows.next = UiBuilder.Button(root, "Next", "▶", UiPlace.At(UiAlign.Right, -40f, 0f, 72f, 120f), menu.NextCar, UiTheme.Panel, UiTheme.TitleSize);
 
         var card = UiBuilder.Panel(root, "Offer", UiPlace.At(UiAlign.BottomLeft, GaragePanel.Left, -28f, 640f, 150f));
         menu.country_image = UiBuilder.Picture(card.Owner, "Flag", null, UiPlace.At(24f, 24f, 60f, 40f));
@@ -63,5 +65,19 @@ public sealed class FirstCarHint : Component
         bool owns = Prefs.GetInt(ProfileKeys.FirstCar) == 1;
         if (_label is not null) _label.Enabled = !owns;
         if (back is not null && back.ActiveSelf != owns) back.SetActive(owns);
+    }
+}
+
+/// <summary>An arrow at either end of the car list dims, as the shop's do, rather than taking a press and doing nothing.</summary>
+public sealed class CarListArrows : Component
+{
+    public Menu? menu;
+    public Button? prev, next;
+
+    protected override void OnFrame()
+    {
+        if (menu is null) return;
+        if (prev is not null) prev.Interactable = menu.c > 0;
+        if (next is not null) next.Interactable = menu.c < menu.Cars.Count - 1;
     }
 }

@@ -12,6 +12,7 @@ public static class WheelsPanel
         menu.wheel_text = UiBuilder.Label(body.Owner, "Style", "", UiPlace.At(80f, 30f, inner - 160f, 56f), UiTheme.BodySize,
             UiTheme.TextColor, UiAlign.Center, bold: true);
         menu.wheel_text.ShrinkToFit = true;
+        menu.wheel_text.Wrap = false;
         UiBuilder.Button(body.Owner, "Prev", "◀", UiPlace.At(0f, 20f, 72f, 100f), menu.PrevWheel, GaragePanel.Button, UiTheme.HeadingSize);
         UiBuilder.Button(body.Owner, "Next", "▶", UiPlace.At(inner - 72f, 20f, 72f, 100f), menu.NextWheel, GaragePanel.Button, UiTheme.HeadingSize);
 
