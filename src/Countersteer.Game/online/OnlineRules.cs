@@ -40,7 +40,9 @@ public static class OnlineRules
 
     /// <summary>
     /// The game's room client. With no server address in the build settings it starts a room server in the game on
-    /// the default port when the player goes online, listening on every interface so other machines can join it.
+    /// the default port when the player goes online. That one listens on loopback only: going online must not open
+    /// a port to the network behind the player's back. Other machines play together through a stand-alone server
+    /// (`--server`) whose address they set.
     /// </summary>
     public static RoomClient Client(BuildSettings settings, Log log) => new(new RoomClientSettings
     {
@@ -48,6 +50,6 @@ public static class OnlineRules
         Version = Version,
         Address = settings.Get(ServerAddressSetting),
         DefaultPort = DefaultPort,
-        EmbeddedServer = port => new RoomServer(ServerOptions(port, "0.0.0.0"), log),
+        EmbeddedServer = port => new RoomServer(ServerOptions(port), log),
     }, log);
 }

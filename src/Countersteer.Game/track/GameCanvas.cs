@@ -75,6 +75,9 @@ public static class GameCanvas
         root.AddComponent<DrivingButtons>().buttons = [tilt, arrows, up, down];
         var pause = BuildPausePanel(root, hud, score);
         BuildDoubleRewardPanel(root, hud, score);
+        var keys = root.AddComponent<TrackMenuKeys>();
+        keys.canvas = canvas;
+        keys.menus = [pause, score.double_reward_panel!];
         return new GameCanvasParts(canvas, score, popUp, hud, pause, tilt, arrows, up, down);
     }
 

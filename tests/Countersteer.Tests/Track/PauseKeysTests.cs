@@ -1,0 +1,75 @@
+using Countersteer.Engine;
+
+namespace Countersteer.Tests.Track;
+
+/// <summary>The pause panel and the double-cash offer over it are walked with the keys alone.</summary>
+public class PauseKeysTests
+{
+    static void Tap(SceneRun run, Key key)
+    {
+        run.Input.Hold(key);
+        run.Steps("press " + key, 1);
+        run.Input.Release(key);
+        run.Steps("release " + key, 1);
+    }
+
+    static bool Under(Selectable? s, SceneObject root)
+    {
+        for (var t = s?.Transform; t is not null; t = t.Parent)
+            if (t.Owner == root) return true;
+        return false;
+    }
+
+    [Fact]
+    public void Escape_then_the_arrows_and_Enter_leave_the_track_without_touching_the_buttons_under_the_panel()
+    {
+        var run = SceneRun.Load(DriftTrackScene.Name, seed: 1, car: 0).Steps("settle", 5);
+        var canvas = run.Runtime.Find(GameCanvas.Name)!;
+        var pause = canvas.Find("PauseMenu")!;
+        var ui = run.Runtime.Ui;
+
+        Tap(run, Key.Escape);
+        Assert.True(pause.ActiveSelf);
+        Assert.Equal("Resume", ui.Selected?.Owner.Name);
+
+        // Up from the first button stays on the panel: the pause and camera buttons lie under its shade.
+        Tap(run, Key.UpArrow);
+        Assert.True(Under(ui.Selected, pause), $"the keys reached {ui.Selected?.Owner.Name}");
+
+        // The offer opens over the panel and takes the keys from it.
+        Tap(run, Key.DownArrow);
+        Assert.Equal("DoubleCash", ui.Selected?.Owner.Name);
+        Tap(run, Key.Enter);
+        var offer = canvas.Find("DoubleReward")!;
+        Assert.True(offer.ActiveSelf);
+        Assert.True(Under(ui.Selected, offer), $"the pick stayed on {ui.Selected?.Owner.Name}");
+        var close = offer.Find("Panel/Close")!.GetComponent<Button>()!;
+        ui.Select(close);
+        Tap(run, Key.Enter);
+        Assert.False(offer.ActiveSelf);
+        Assert.True(Under(ui.Selected, pause));
+
+        ui.Select(pause.Find("Panel/Leave")!.GetComponent<Button>());
+        Tap(run, Key.Enter);
+        run.Steps("garage loads", 5);
+        Assert.Equal("menu", run.Runtime.CurrentSceneName);
+    }
+
+    [Fact]
+    public void Back_on_the_road_the_arrows_and_Space_drive_and_press_no_button()
+    {
+        var run = SceneRun.Load(DriftTrackScene.Name, seed: 1, car: 0).Steps("settle", 5);
+        var control = run.Runtime.FindObjectOfType<TouchControl>()!;
+        Tap(run, Key.Escape);
+        Tap(run, Key.Escape);
+        Assert.False(control.Pause);
+        Assert.Null(run.Runtime.Ui.Selected);
+
+        foreach (var key in new[] { Key.DownArrow, Key.Space, Key.Enter, Key.LeftArrow })
+        {
+            Tap(run, key);
+            Assert.False(control.Pause, $"{key} pressed a button");
+            Assert.Null(run.Runtime.Ui.Selected);
+        }
+    }
+}
