@@ -69,8 +69,10 @@ public static class CarFleetBench
     static List<(Transform T, Rigidbody? Body, Vector3 Position, Quaternion Rotation)> Snapshot(Runtime rt)
     {
         var list = new List<(Transform, Rigidbody?, Vector3, Quaternion)>();
+        // Only the fleet goes back: moving the lot's cones would wake them, and a round would time them too.
         foreach (var body in rt.FindObjectsOfType<Rigidbody>())
-            if (!body.IsKinematic) list.Add((body.Transform, body, body.Transform.Position, body.Transform.Rotation));
+            if (!body.IsKinematic && (body.GetComponent<Car>() is not null || body.GetComponent<BoxDriver>() is not null))
+                list.Add((body.Transform, body, body.Transform.Position, body.Transform.Rotation));
         return list;
     }
 

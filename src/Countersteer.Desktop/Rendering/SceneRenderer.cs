@@ -25,7 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly GpuMeshes _meshes = new();
     readonly GpuTextures _textures = new();
     readonly ShadowMap _shadows = new();
-    Shader _lit, _depth, _post;
+    Shader _lit, _depth, _post, _vertexColour;
     Material _litMaterial, _depthMaterial;
     Raylib_cs.Texture2D _particleTexture;
     RenderTexture2D _target;
@@ -42,6 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(NativeGl.CanSetTextureParameters));
         _depth = Raylib.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         _post = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.PostFragment);
+        _vertexColour = Raylib.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VertexColourFragment);
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(_lit, "matModel");
         _lit.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_lit, "matNormal");
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -128,7 +129,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera.ClearColor is null)
         {
             Matrix4x4.Invert(view * projection, out var inverse);
+            // Colour straight from the vertices: the default shader would read a white texture for every pixel.
+            Raylib.BeginShaderMode(_vertexColour);
             SkyGradient.Draw(inverse, settings.SkyTop, settings.SkyHorizon);
+            Raylib.EndShaderMode();
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         }
@@ -399,5 +403,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_post);
+        Raylib.UnloadShader(_vertexColour);
     }
 }

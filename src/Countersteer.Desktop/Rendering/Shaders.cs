@@ -149,6 +149,15 @@ static class Shaders
         }
         """;
 
+    /// <summary>The interpolated vertex colour and nothing else (the sky).</summary>
+    public const string VertexColourFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     /// <summary>
     /// The camera's effects and the edge filter in one pass. The filter finds edges by the brightness of the four
     /// diagonal neighbours, and blends along the edge (never across it) with up to four more taps; flat areas
