@@ -241,7 +241,8 @@ public static class GameCanvas
     static SceneObject BuildPausePanel(SceneObject root, GameHud hud, DriftScore score)
     {
         var shade = UiBuilder.Picture(root, "PauseMenu", null, UiPlace.Fill(), Dim);
-        var panel = UiBuilder.Panel(shade, "Panel", UiPlace.Centered(460f, 400f));
+        // Solid: the gauge cluster under it must not show through.
+        var panel = UiBuilder.Panel(shade, "Panel", UiPlace.Centered(460f, 400f), UiTheme.Panel.WithAlpha(1f));
         UiBuilder.Label(panel, "Title", "PAUSED", UiPlace.At(UiAlign.Top, 0f, 28f, 400f, 56f), UiTheme.TitleSize, UiTheme.TextColor, bold: true);
         UiBuilder.Button(panel, "Resume", "RESUME", UiPlace.At(UiAlign.Top, 0f, 116f, 340f, 64f), hud.Resume);
         UiBuilder.Button(panel, "DoubleCash", "DOUBLE CASH", UiPlace.At(UiAlign.Top, 0f, 196f, 340f, 64f),

@@ -97,4 +97,83 @@ public class GarageOverlayTests
         for (int i = 1; i < menu.Cars.Count; i++) run.Do("next car " + i, menu.NextCar).Steps("car shows", 1);
         Assert.Equal((true, false), (Arrow("Prev").IsInteractable, Arrow("Next").IsInteractable));
     }
+
+    /// <summary>Every way into a garage panel, and the settings tabs (pressed on the panel as the player would).</summary>
+    public static TheoryData<string> Panels() => new()
+    {
+        "main", "dealership", "tuning", "engine", "pistons", "gears", "wheels", "paint", "shop", "tracks", "online", "teams",
+        "auction", "settings:Tab0", "settings:Tab1", "settings:Tab2", "console",
+    };
+
+    static (SceneRun Run, Menu Menu) Open(string panel)
+    {
+        var (run, menu) = Garage(cash: 50000);
+        Action open = panel.Split(':')[0] switch
+        {
+            "main" => () => { },
+            "dealership" => menu.GoCarsMenu,
+            "tuning" => menu.GoTuningMenu,
+            "engine" => () => { menu.GoTuningMenu(); menu.GoEngineMenu(); },
+            "pistons" => () => { menu.GoTuningMenu(); menu.GoEngineMenu(); menu.GoEnginePart("Pistons"); },
+            "gears" => () => { menu.GoTuningMenu(); menu.GoSetupMenu(); },
+            "wheels" => () => { menu.GoTuningMenu(); menu.GoWheelsMenu(); },
+            "paint" => menu.GoPaintMenu,
+            "shop" => () => { menu.GoTuningMenu(); menu.Go_eShop("Exhaust"); },
+            "tracks" => menu.GoTracksMenu,
+            "online" => menu.GoTracksOrbitMode,
+            "teams" => menu.GoTeams,
+            "auction" => menu.GoAuctions,
+            "settings" => menu.GoSettings,
+            "console" => () => { menu.GoSettings(); menu.GoConsole(); },
+            _ => throw new ArgumentException(panel),
+        };
+        run.Do("open " + panel, open).Steps(panel + " opens", 2);
+        if (panel.Split(':') is [_, var tab])
+            run.Do("press " + tab, () => menu.SettingsMenu!.Find("Body/" + tab)!.GetComponent<Button>()!.Click()).Steps("tab opens", 2);
+        return (run, menu);
+    }
+
+    /// <summary>Where each shown widget of a kind stands, named by its path.</summary>
+    static IEnumerable<(string Name, UiRect Rect)> Shown<T>(SceneRun run) where T : Component
+        => run.Runtime.FindObjectsOfType<T>()
+            .Where(c => c.Owner.ActiveInHierarchy && c.Owner.GetComponent<RectTransform>() is not null
+                        && (c is not Text t || (t.Enabled && t.Value.Length > 0)))
+            .Select(c => (PathOf(c.Owner), c.Owner.GetComponent<RectTransform>()!.Rect));
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void No_two_controls_of_a_panel_overlap_and_all_lie_on_screen(string panel)
+    {
+        var (run, _) = Open(panel);
+        var screen = new UiRect(0f, 0f, run.Input.State.ScreenWidth, run.Input.State.ScreenHeight);
+        var controls = Shown<Selectable>(run).ToList();
+        Assert.NotEmpty(controls);
+        foreach (var (name, rect) in controls)
+            Assert.True(Area(rect.Intersect(screen)) >= Area(rect) - 1f, $"{name} {rect} runs off the screen");
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, b) = (controls[i], controls[j]);
+                // A control inside another (a card's own buttons) is laid out on it on purpose.
+                if (a.Name.StartsWith(b.Name + "/") || b.Name.StartsWith(a.Name + "/")) continue;
+                Assert.True(Area(a.Rect.Intersect(b.Rect)) < 1f, $"{a.Name} {a.Rect} overlaps {b.Name} {b.Rect}");
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(Panels))]
+    public void No_text_of_a_panel_runs_under_a_control(string panel)
+    {
+        var (run, _) = Open(panel);
+        var controls = Shown<Selectable>(run).ToList();
+        foreach (var (name, rect) in Shown<Text>(run))
+            foreach (var (control, at) in controls)
+                // A label on a button is the button's own.
+                if (!name.StartsWith(control + "/"))
+                    Assert.True(Area(rect.Intersect(at)) < 1f, $"text {name} {rect} runs under {control} {at}");
+    }
+
+    static float Area(UiRect r) => r.Width * r.Height;
+
+    static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.Owner) + "/" + o.Name : o.Name;
 }

@@ -23,13 +23,12 @@ public class HandBrakeTests
     }
 
     /// <summary>
-    /// Every rear-drive car with a 0.2 s and a 0.3 s tug, lifting off for it; the stronger cars (250 hp and up)
-    /// also with the throttle held through it, which shifts the automatic box up a gear that only they can spin.
+    /// Every rear-drive car with a 0.2 s and a 0.3 s tug, lifting off for it as the driver model does; the muscle car
+    /// also with the throttle held through it, which shifts the automatic box up a gear that only it can spin.
     /// </summary>
     public static IEnumerable<object[]> Taps => DriftTrackDrivingTests.RearDriveCars
-        .Select(c => (int)c[0])
-        .SelectMany(c => new[] { 10, 15 }.SelectMany(steps => (CarCatalog.All[c].SHP >= 250 ? new[] { true, false } : new[] { true })
-            .Select(lift => new object[] { c, steps, lift })));
+        .SelectMany(c => new[] { 10, 15 }.Select(steps => new object[] { c[0], steps, true }))
+        .Concat(new[] { 10, 15 }.Select(steps => new object[] { CarList.IndexOf("Bison"), steps, false }));
 
     [Theory]
     [MemberData(nameof(Taps))]

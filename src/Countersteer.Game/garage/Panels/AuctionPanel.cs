@@ -42,7 +42,8 @@ public static class AuctionPanel
         menu.bid_now_text = bid.Owner.Find("Text")!.GetComponent<Text>();
 
         UiBuilder.Label(panel, "LogCaption", "LAST BIDS", UiPlace.At(0f, 292f, w, 22f), 15f, UiTheme.TextDim, UiAlign.Left);
-        menu.bid_log = UiBuilder.Label(panel, "Log", "", UiPlace.At(0f, 316f, w, 120f), 17f, UiTheme.TextColor, UiAlign.TopLeft);
+        // Four lines, ending above the leave button.
+        menu.bid_log = UiBuilder.Label(panel, "Log", "", UiPlace.At(0f, 316f, w, 86f), 17f, UiTheme.TextColor, UiAlign.TopLeft);
         menu.bid_log.Wrap = false;
 
         menu.AuctionMenu = root;

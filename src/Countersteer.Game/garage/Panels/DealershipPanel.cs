@@ -14,6 +14,8 @@ public static class DealershipPanel
 
         var head = UiBuilder.Panel(root, "Header", UiPlace.At(GaragePanel.Left, GaragePanel.Top, 380f, 120f));
         GaragePanel.Title(head.Owner, "DEALERSHIP", 380f);
+        // The title stops short of the back button beside it.
+        head.Owner.Find("Title")!.GetComponent<RectTransform>()!.SizeDelta = new System.Numerics.Vector2(196f, 46f);
         var hint = UiBuilder.Label(head.Owner, "FirstCar", "Pick your first car to get started.", UiPlace.At(24f, 78f, 340f, 30f),
             UiTheme.SmallSize, UiTheme.AccentSoft, UiAlign.Left);
         var back = UiBuilder.Button(head.Owner, "Back", "←  BACK", UiPlace.At(UiAlign.TopRight, -24f, 24f, 110f, 36f), menu.GoBack,

@@ -41,7 +41,8 @@ public static class GarageHud
         watch.text = gift.Owner.Find("Text")!.GetComponent<Text>();
         gift.OnClick.AddListener(watch.ShowAd);
 
-        menu.CarName = UiBuilder.Label(canvas, "CarName", "", UiPlace.At(UiAlign.BottomRight, -44f, -78f, 620f, 64f),
+        // Clear of the widest panel beside it (the settings card).
+        menu.CarName = UiBuilder.Label(canvas, "CarName", "", UiPlace.At(UiAlign.BottomRight, -44f, -78f, 540f, 64f),
             UiTheme.TitleSize * 1.15f, align: UiAlign.Right, bold: true);
         menu.CarName.OutlineColor = UiTheme.Outline;
         menu.CarName.Wrap = false;

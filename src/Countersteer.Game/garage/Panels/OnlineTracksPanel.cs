@@ -25,7 +25,7 @@ public static class OnlineTracksPanel
             UiTheme.AccentSoft, UiAlign.Right, bold: true);
         card.OnClick.AddListener(() => menu.GoTrack(OnlineScenes.EntryName));
         UiBuilder.Label(body.Owner, "Note", "Your car, colours and parts go with you; the others see your name over it.",
-            UiPlace.At(0f, RowHeight + 16f, Width - 48f, 60f), UiTheme.SmallSize - 2f, UiTheme.TextDim, UiAlign.TopLeft);
+            UiPlace.At(0f, RowHeight + 16f, Width - 48f, 34f), UiTheme.SmallSize - 2f, UiTheme.TextDim, UiAlign.TopLeft);
         menu.TracksMenuOrbit = root;
         return root;
     }

@@ -10,7 +10,8 @@ namespace Countersteer;
 public static class SettingsPanel
 {
     const float Width = 640f, Height = 600f, Inner = Width - 48f;
-    const float TabsHeight = 44f, Section = 74f, Caption = 20f, OptionHeight = 42f;
+    // Six sections must fit a page between the tabs and the back button.
+    const float TabsHeight = 44f, Section = 64f, Caption = 20f, OptionHeight = 38f, RowGap = 6f;
 
     public static SceneObject Build(Menu menu, SceneObject canvas)
     {
@@ -51,7 +52,7 @@ public static class SettingsPanel
     static void GamePage(Menu menu, SceneObject page)
     {
         Heading(page, "PLAYER NAME", 0);
-        menu.player_name = UiBuilder.TextField(page, "PlayerName", UiPlace.At(0f, Caption + 4f, Inner, OptionHeight + 4f), "Your name",
+        menu.player_name = UiBuilder.TextField(page, "PlayerName", UiPlace.At(0f, Caption + 4f, Inner, OptionHeight), "Your name",
             menu.SetPlayerName);
         menu.player_name.CharacterLimit = Menu.PlayerNameLength;
 
@@ -94,7 +95,8 @@ public static class SettingsPanel
 
     static void ControlsPage(SceneObject page)
     {
-        const float row = 29f, keysX = 250f, padX = 430f;
+        // Short rows: the header and every binding fit above the back button.
+        const float row = 27f, keysX = 250f, padX = 430f;
         void Line(string name, int at, string action, string keys, string pad, Color color, bool bold)
         {
             float y = at * row;
@@ -136,7 +138,7 @@ public static class SettingsPanel
     {
         const float gap = 8f;
         float w = (Inner - gap * (entries.Count - 1)) / entries.Count;
-        float y = withHeading ? Y(section) : section * Section;
+        float y = withHeading ? Y(section) : section * Section + RowGap;
         var buttons = new List<Button>();
         for (int i = 0; i < entries.Count; i++)
         {
