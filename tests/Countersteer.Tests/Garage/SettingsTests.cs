@@ -213,6 +213,7 @@ public class SettingsPanelTests
     {
         var g = RealGarage.Start();
         g.Menu.GoSettings();
+        g.Host.RunSteps(2);
         bool[] Marks() => g.Menu.option_highlights.Single(h => h.profileStoreGet == ProfileKeys.FrameTimes).objectsToHide.Select(o => o.ActiveSelf).ToArray();
         Assert.False(g.App.FrameTimes);
 
@@ -227,6 +228,14 @@ public class SettingsPanelTests
 
         var again = RealGarage.Start(g.Prefs);
         Assert.True(again.App.FrameTimes);
+
+        // Its row sits inside the settings panel on the VIDEO & SOUND page, below the music volume.
+        g.Runtime.FindObjectsOfType<Button>().Single(b => b.Owner.Name == "Tab1").Click();
+        g.Host.RunSteps(2);
+        var panel = g.Menu.SettingsMenu!.GetComponent<RectTransform>()!.Rect;
+        var on = g.Runtime.FindObjectsOfType<Button>().Single(b => b.Owner.Name == "ON" && b.Owner.ActiveInHierarchy).RectTransform.Rect;
+        Assert.True(panel.Contains(new System.Numerics.Vector2(on.X, on.Y)) && panel.Contains(new System.Numerics.Vector2(on.Right - 1, on.Bottom - 1)),
+            $"the frame-time row {on} leaves the panel {panel}");
     }
 
     [Theory]
