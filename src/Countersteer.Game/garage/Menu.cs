@@ -280,8 +280,10 @@ public sealed partial class Menu : Component
         // Nor does Escape pressed over a video.
         if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen)
         {
-            // Escape over the buy question answers it, and leaves the shop standing.
+            // Escape over the buy question answers it, and leaves the shop standing; over the rating prompt it is
+            // its "not now".
             if (BuyDialog is { ActiveSelf: true }) No();
+            else if (LikeGameMode) CloseLikeMenu();
             else GoBack();
         }
         _editingText = Runtime.Ui.Focused is not null;

@@ -15,6 +15,14 @@ public sealed class TrackMenuKeys : Component
 
     SceneObject? _top;
 
+    protected override void OnStart()
+    {
+        // The scene adds its own parts to the canvas after the panels (the gauge cluster, a race's labels); the
+        // panels go back on top of them, the lowest first.
+        foreach (var m in menus)
+            if (m is { IsDestroyed: false }) m.Transform.SetAsLastSibling();
+    }
+
     protected override void OnFrame()
     {
         SceneObject? top = null;

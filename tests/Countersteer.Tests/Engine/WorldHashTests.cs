@@ -53,6 +53,15 @@ public class WorldHashTests
     }
 
     [Fact]
+    public async Task Runs_stepped_at_the_same_time_on_other_threads_drive_the_same_hash()
+    {
+        // Runtimes share only content built once (car list, meshes, sounds); if any of it were written while driving,
+        // runs side by side would part ways here.
+        var runs = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => Drive(car: 3, steps: 300))));
+        foreach (var run in runs.Skip(1)) Assert.Equal(runs[0], run);
+    }
+
+    [Fact]
     public void More_particles_and_local_draws_leave_every_step_hash_alone()
     {
         var plain = Drive(steps: 300);

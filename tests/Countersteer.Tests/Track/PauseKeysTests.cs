@@ -72,4 +72,29 @@ public class PauseKeysTests
             Assert.Null(run.Runtime.Ui.Selected);
         }
     }
+
+    [Theory]
+    [InlineData("DriftTrack")]
+    [InlineData("CityTrack")]
+    [InlineData("CityRace")]
+    public void The_pause_panel_is_painted_over_the_gauges_and_the_rest_of_the_track_canvas(string scene)
+    {
+        var run = SceneRun.Load(scene, seed: 1, car: 0).Steps("settle", 5);
+        var canvas = run.Runtime.Find(GameCanvas.Name)!;
+        run.Do("pause", () => run.Runtime.FindObjectOfType<TouchControl>()!.SetPause()).Steps("paused", 1);
+
+        var list = run.Runtime.Ui.BuildDrawList();
+        var pause = canvas.Find("PauseMenu")!;
+        int first = Enumerable.Range(0, list.Count).First(i => list[i].Source is { } o && IsIn(o, pause));
+        var above = Enumerable.Range(first, list.Count - first)
+            .Select(i => list[i].Source).Where(o => o is not null && IsIn(o, canvas) && !IsIn(o, pause)).ToList();
+        Assert.True(above.Count == 0, $"painted over the pause panel: {string.Join(", ", above.Select(o => o!.Name).Distinct())}");
+    }
+
+    static bool IsIn(SceneObject o, SceneObject root)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.Owner == root) return true;
+        return false;
+    }
 }
