@@ -8,7 +8,7 @@ static class FrameReadout
 {
     const int FontSize = 16, Line = 19, Pad = 10, Width = 250;
 
-    public static void Draw(FrameSummary? s, long residentBytes)
+    public static void Draw(FrameSummary? s, long residentBytes, int draws, int shadowDraws)
     {
         var lines = new List<string>();
         if (s is null) lines.Add("measuring...");
@@ -18,6 +18,7 @@ static class FrameReadout
             foreach (var pass in Enum.GetValues<FramePass>())
                 lines.Add(Fmt($"{pass.ToString().ToLowerInvariant(),-9}{s.Pass(pass),6:0.00} ms"));
         }
+        lines.Add(Fmt($"draws {draws} + {shadowDraws} shadow"));
         lines.Add(Fmt($"memory {residentBytes / (1024.0 * 1024.0):0} MB"));
 
         int x = (Raylib.GetScreenWidth() - Width) / 2, y = 84;
