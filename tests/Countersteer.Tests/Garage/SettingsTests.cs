@@ -67,6 +67,7 @@ public class ConsoleTests
         g.Menu.RunConsole();
         Assert.Equal(1000, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(10, g.Prefs.GetInt(ProfileKeys.Yen));
+        Assert.Equal(Menu.WrongCode, g.Menu.notice!.Message);
     }
 
     [Fact]
