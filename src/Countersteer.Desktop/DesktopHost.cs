@@ -100,7 +100,8 @@ public sealed class DesktopHost
         renderer.Stats = stats;
         var started = System.Diagnostics.Stopwatch.StartNew();
         void WriteStats(FrameSummary second) => statsFile?.Write(second, started.Elapsed.TotalSeconds, runtime.CurrentSceneName,
-            runtime.Rendering.Quality.Level, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Environment.WorkingSet, GC.GetTotalMemory(false));
+            runtime.Rendering.Quality.Level, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Environment.WorkingSet, GC.GetTotalMemory(false),
+            renderer.Draws, renderer.ShadowDraws);
         while (!Raylib.WindowShouldClose() && !app.QuitRequested)
         {
             stats.Measuring = statsFile is not null || app.FrameTimes;
@@ -145,7 +146,7 @@ public sealed class DesktopHost
             SaveScreenshots(app, runtime.Log);
             capture.SaveFrame();
             DrawNotice(app, runtime.Input, dt);
-            if (app.FrameTimes) FrameReadout.Draw(stats.Last, Environment.WorkingSet);
+            if (app.FrameTimes) FrameReadout.Draw(stats.Last, Environment.WorkingSet, renderer.Draws, renderer.ShadowDraws);
             Rlgl.DrawRenderBatchActive();
             stats.Mark(FramePass.Ui);
             Raylib.EndDrawing();

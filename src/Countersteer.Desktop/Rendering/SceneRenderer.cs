@@ -34,6 +34,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<MeshRenderer> _casters = new();
     readonly Dictionary<string, int> _locations = new();
 
+    /// <summary>Mesh draws of the last frame into the view and into the shadow map.</summary>
+    public int Draws { get; private set; }
+    public int ShadowDraws { get; private set; }
+
     /// <summary>Where each pass's time goes, when someone measures.</summary>
     public FrameStats? Stats { get; set; }
 
@@ -67,6 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the frame's 3D view into the whole window. Call between BeginDrawing and the UI.</summary>
     public void Render(Runtime runtime, int screenWidth, int screenHeight)
     {
+        Draws = ShadowDraws = 0;
         var camera = Camera.Main(runtime);
         if (camera is null || screenWidth <= 0 || screenHeight <= 0)
         {
@@ -220,7 +225,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int s = 0; s < pieces.Length; s++)
             {
                 if (r.MaterialFor(s)!.IsBlended) continue;
-                foreach (var piece in pieces[s]) Raylib.DrawMesh(piece, _depthMaterial, model);
+                foreach (var piece in pieces[s]) { Raylib.DrawMesh(piece, _depthMaterial, model); ShadowDraws++; }
             }
         }
         Rlgl.DrawRenderBatchActive();
@@ -282,7 +287,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             SetInt(_lit, "unlit", material.Unlit ? 1 : 0);
             SetFloat(_lit, "gloss", material.Glossiness);
             BindShadowMap();
-            foreach (var piece in pieces[s]) Raylib.DrawMesh(piece, _litMaterial, model);
+            foreach (var piece in pieces[s]) { Raylib.DrawMesh(piece, _litMaterial, model); Draws++; }
         }
     }
 

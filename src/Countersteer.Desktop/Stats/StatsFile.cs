@@ -14,12 +14,14 @@ public sealed class StatsFile : IDisposable
         _writer = new StreamWriter(path, append: false, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public void Write(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes, long managedBytes)
-        => _writer.WriteLine(Line(s, seconds, scene, level, width, height, residentBytes, managedBytes));
+    public void Write(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes, long managedBytes,
+        int draws, int shadowDraws)
+        => _writer.WriteLine(Line(s, seconds, scene, level, width, height, residentBytes, managedBytes, draws, shadowDraws));
 
     /// <param name="managedBytes">The part of the resident memory that is the runtime's own heap; the rest is GL and native.</param>
+    /// <param name="draws">Mesh draws into the view in the last frame; <paramref name="shadowDraws"/> those into the shadow map.</param>
     public static string Line(FrameSummary s, double seconds, string scene, int level, int width, int height, long residentBytes,
-        long managedBytes = 0)
+        long managedBytes = 0, int draws = 0, int shadowDraws = 0)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -39,6 +41,8 @@ public sealed class StatsFile : IDisposable
             json.WriteEndObject();
             json.WriteNumber("resident_mb", Math.Round(residentBytes / (1024.0 * 1024.0), 1));
             json.WriteNumber("managed_mb", Math.Round(managedBytes / (1024.0 * 1024.0), 1));
+            json.WriteNumber("draws", draws);
+            json.WriteNumber("shadow_draws", shadowDraws);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

@@ -64,6 +64,7 @@ public static class GarageScene
         // Built after the panels so the labels, the notice and the loading overlay draw over them, and the buy
         // dialog over all.
         GarageHud.Build(menu, canvas);
+        menu.buyLevelPopup!.Transform.SetAsLastSibling();
         menu.BuyDialog!.Transform.SetAsLastSibling();
         VisitSummaryPanel.Build(rt);
     }

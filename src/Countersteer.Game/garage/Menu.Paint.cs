@@ -12,7 +12,7 @@ public sealed partial class Menu
     /// <summary>What is being painted: "Body" or "Rims".</summary>
     public string paint_part = "Body";
     public Slider? hue_slider, saturation_slider, value_slider;
-    /// <summary>The mixed colour, shown next to the sliders.</summary>
+    /// <summary>The colour the buy button would keep: the chosen part's saved colour until a slider moves, then the mix.</summary>
     public Image? paint_swatch;
     /// <summary>Marks on the Body and Rims buttons; the chosen one shows.</summary>
     public SceneObject? body_mark, rims_mark;
@@ -24,7 +24,6 @@ public sealed partial class Menu
         hue_slider?.SetValueWithoutNotify(h);
         saturation_slider?.SetValueWithoutNotify(s);
         value_slider?.SetValueWithoutNotify(v);
-        if (paint_swatch is not null) paint_swatch.Color = Mix(h, s, v);
     }
 
     public void SetPaintPart(string str)
@@ -44,6 +43,8 @@ public sealed partial class Menu
         paint_part = str;
         body_mark?.SetActive(str == "Body");
         rims_mark?.SetActive(str == "Rims");
+        // Buying now keeps what is on the car, so that is what the swatch shows, not the sliders' unpreviewed mix.
+        if (paint_swatch is not null) paint_swatch.Color = SavedColor(str);
     }
 
     public void SetHUE(float value)

@@ -265,10 +265,17 @@ public sealed partial class Menu
     /// code is read from the build settings only here and is never logged or shown; a build without one accepts
     /// nothing, so an empty field never matches.
     /// </summary>
+    public const string WrongCode = "THAT CODE DOES NOTHING";
+
     public void RunConsole()
     {
         string secret = Runtime.Platform.Settings.Get(ConsoleCodeSetting);
-        if (secret.Length == 0 || !string.Equals(code, secret, StringComparison.Ordinal)) return;
+        if (secret.Length == 0 || !string.Equals(code, secret, StringComparison.Ordinal))
+        {
+            // Said without the code itself: the notice line is logged.
+            ShowNotice(WrongCode);
+            return;
+        }
         Prefs.SetInt(ProfileKeys.Cash, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Cash), ConsoleCash));
         Prefs.SetInt(ProfileKeys.Yen, MathEx.AddSaturated(Prefs.GetInt(ProfileKeys.Yen), ConsoleYen));
         RefreshMoney();

@@ -280,8 +280,11 @@ public sealed partial class Menu : Component
         // Nor does Escape pressed over a video.
         if (back && !_editingText && Runtime.Ui.Focused is null && !Runtime.Ui.ModalOpen)
         {
-            // Escape over the buy question answers it, and leaves the shop standing.
+            // Escape over a question (buy a part, unlock a track) answers no and leaves the panel under it
+            // standing; over the rating prompt it is its "not now".
             if (BuyDialog is { ActiveSelf: true }) No();
+            else if (buyLevelPopup is { ActiveSelf: true } && TracksMode) CloseBuyLevel();
+            else if (LikeGameMode) CloseLikeMenu();
             else GoBack();
         }
         _editingText = Runtime.Ui.Focused is not null;

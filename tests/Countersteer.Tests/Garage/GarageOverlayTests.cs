@@ -74,6 +74,28 @@ public class GarageOverlayTests
     }
 
     [Fact]
+    public void The_unlock_question_stands_over_the_money_and_video_buttons_and_Escape_answers_no()
+    {
+        var night = Tracks.All.Single(t => t.Scene == "DriftTrackNight");
+        var (run, menu) = Garage(cash: night.Price);
+        run.Do("open the tracks", menu.GoTracksMenu).Steps("tracks open", 2);
+        run.Do("press the locked track", () => run.Runtime.FindObjectsOfType<LevelUnlock>().Single(l => l.levelID == night.LevelId).GoTrack())
+            .Steps("question opens", 1);
+        var popup = menu.buyLevelPopup!;
+        Assert.True(popup.ActiveSelf);
+        var (first, _) = Painted(run.Runtime, popup);
+        Assert.True(first > Painted(run.Runtime, menu.Bank!.Owner).Last, "the money chip is painted over the question");
+
+        run.Input.Hold(Key.Escape);
+        run.Steps("press Escape", 1);
+        run.Input.Release(Key.Escape);
+        run.Steps("release Escape", 1);
+        Assert.False(popup.ActiveSelf);
+        Assert.True(menu.TracksMenu!.ActiveSelf);
+        Assert.Equal(night.Price, run.Prefs.GetInt(ProfileKeys.Cash));
+    }
+
+    [Fact]
     public void A_new_player_is_offered_no_back_button_until_the_first_car_is_bought()
     {
         var (run, menu) = Garage(cash: 0, owned: false);

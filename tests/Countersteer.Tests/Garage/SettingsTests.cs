@@ -67,6 +67,7 @@ public class ConsoleTests
         g.Menu.RunConsole();
         Assert.Equal(1000, g.Prefs.GetInt(ProfileKeys.Cash));
         Assert.Equal(10, g.Prefs.GetInt(ProfileKeys.Yen));
+        Assert.Equal(Menu.WrongCode, g.Menu.notice!.Message);
     }
 
     [Fact]
@@ -257,10 +258,12 @@ public class SettingsPanelTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Rating_or_closing_the_prompt_returns_to_the_main_menu_for_good(bool rate)
+    [InlineData("rate")]
+    [InlineData("not now")]
+    [InlineData("Escape")]
+    public void Rating_or_closing_the_prompt_returns_to_the_main_menu_for_good(string answer)
     {
+        bool rate = answer == "rate";
         var prefs = new MemoryPreferences();
         TestGarage.KnownProfile(0, (CarCatalog.All[0].Name + Template.InstanceSuffix, 0))(prefs);
         prefs.SetInt(ProfileKeys.RaceCount, 9);
@@ -268,7 +271,16 @@ public class SettingsPanelTests
         Assert.True(g.Menu.LikeGameMode);
         Assert.False(g.Menu.MainMenuMode);
 
-        if (rate) g.Menu.RateGame(); else g.Menu.CloseLikeMenu();
+        if (rate) g.Menu.RateGame();
+        else if (answer == "not now") g.Menu.CloseLikeMenu();
+        else
+        {
+            var keys = (ScriptedInput)g.Runtime.Platform.Input;
+            keys.Hold(Key.Escape);
+            g.Host.RunSteps(1);
+            keys.Release(Key.Escape);
+            g.Host.RunSteps(1);
+        }
         Assert.True(g.Menu.MainMenuMode);
         Assert.False(g.Menu.LikeGameMode);
         Assert.Equal(1, prefs.GetInt(ProfileKeys.RateGame));

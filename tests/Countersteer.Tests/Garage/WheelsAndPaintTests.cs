@@ -106,4 +106,19 @@ public class WheelsAndPaintTests
         Assert.Equal(["Paint"], g.Flags());
         Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice!.Message);
     }
+
+    [Fact]
+    public void The_swatch_always_shows_the_colour_the_buy_button_would_keep()
+    {
+        var g = Start(cash: 1000);
+        g.Menu.h = 0f; // the sliders' last mix is red, the car still white
+        g.Menu.GoPaintMenu();
+        Assert.Equal(g.Shown.BodyColor, g.Menu.paint_swatch!.Color);
+
+        g.Menu.SetPaintPart("Rims");
+        Assert.Equal(g.Shown.RimsColor, g.Menu.paint_swatch.Color);
+        g.Menu.SetHUE(120f);
+        Assert.Equal(g.Shown.RimsColor, g.Menu.paint_swatch.Color);
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), g.Menu.paint_swatch.Color);
+    }
 }

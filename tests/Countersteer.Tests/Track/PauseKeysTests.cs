@@ -98,3 +98,38 @@ public class PauseKeysTests
         return false;
     }
 }
+
+/// <summary>The track canvas with every on-screen control shown: nothing stands on anything else.</summary>
+public class TrackLayoutTests
+{
+    [Theory]
+    [InlineData("DriftTrack", 0)]
+    [InlineData("DriftTrack", 1)]
+    [InlineData("CityTrack", 1)]
+    [InlineData("CityRace", 1)]
+    public void No_two_shown_controls_overlap_and_no_text_runs_under_one(string scene, int controlsMode)
+    {
+        var platform = new Platform();
+        platform.Preferences.SetInt(ProfileKeys.TouchButtons, 1);
+        platform.Preferences.SetInt(ProfileKeys.ControlsMode, controlsMode);
+        var run = SceneRun.Load(scene, seed: 1, car: 0, platform: platform).Steps("settle", 5);
+        var canvas = run.Runtime.Find(GameCanvas.Name)!;
+
+        static string PathOf(SceneObject o) => o.Transform.Parent is { } p ? PathOf(p.Owner) + "/" + o.Name : o.Name;
+        static float Area(UiRect r) => r.Width * r.Height;
+        List<(string Name, UiRect Rect)> Shown<T>() where T : Component => canvas.GetComponentsInChildren<T>()
+            .Where(c => c.Owner.ActiveInHierarchy && (c is not Text t || (t.Enabled && t.Value.Length > 0 && t.Color.A > 0.05f)))
+            .Select(c => (PathOf(c.Owner), c.Owner.GetComponent<RectTransform>()!.Rect)).ToList();
+
+        var controls = Shown<Selectable>();
+        Assert.NotEmpty(controls);
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+                Assert.True(Area(controls[i].Rect.Intersect(controls[j].Rect)) < 1f,
+                    $"{controls[i].Name} {controls[i].Rect} overlaps {controls[j].Name} {controls[j].Rect}");
+        foreach (var (name, rect) in Shown<Text>())
+            foreach (var (control, at) in controls)
+                if (!name.StartsWith(control + "/"))
+                    Assert.True(Area(rect.Intersect(at)) < 1f, $"text {name} {rect} runs under {control} {at}");
+    }
+}
