@@ -12,8 +12,8 @@ namespace Countersteer.Tests.Track;
 /// </summary>
 public sealed class HumanDriver
 {
-    /// <summary>What the player could read off the screen at one step: gauge, the car's angle to its path, its spin.</summary>
-    readonly record struct Seen(float Speed, float Slip, float YawRate, float Heading, Vector3 Position);
+    /// <summary>What the player could read off the screen at one step: gauges, the car's angle to its path, its spin.</summary>
+    readonly record struct Seen(float Speed, float Slip, float YawRate, float Heading, Vector3 Position, float Revs);
 
     /// <summary>Speed (the car's own unit) at which the driver turns in.</summary>
     public float EntrySpeed { get; init; } = 50f;
@@ -22,6 +22,11 @@ public sealed class HumanDriver
     /// <summary>The slip angle (degrees) the driver tries to keep: counter-steers above the top, steers in below the bottom.</summary>
     public float SlipLow { get; init; } = 15f;
     public float SlipHigh { get; init; } = 35f;
+
+    /// <summary>Speed under which a slide no longer counts as a drift and the driver stops holding it (about 43 km/h).</summary>
+    public float BogSpeed { get; init; } = 31f;
+    /// <summary>Revs, as a share of the ceiling, at which the driver eases off the throttle in a slide.</summary>
+    public float RedLine { get; init; } = 0.95f;
 
     /// <summary>Shortest time a key stays down or up, in steps: a quick tap is about 80 ms.</summary>
     public const int MinPress = 4;
@@ -65,7 +70,7 @@ public sealed class HumanDriver
     public void Step()
     {
         _history[_step % _history.Length] = new Seen(_car.Speed, SlipAngle(_car), _body.AngularVelocity.Y,
-            _car.Transform.EulerAngles.Y, _car.Transform.Position);
+            _car.Transform.EulerAngles.Y, _car.Transform.Position, _car.EnginePitch * 7000f / _car.MaxRPM);
         int delay = _rng.Next(MinDelay, MaxDelay + 1);
         var seen = _history[Math.Max(0, _step - delay) % _history.Length];
         _step++;
@@ -118,13 +123,18 @@ public sealed class HumanDriver
                 // swinging out: tap towards the slide. Under the bottom mark: tuck the nose in. Otherwise let the
                 // wheel find its own way.
                 float swing = s.YawRate * _dir; // rad/s, positive while the car turns into the corner
-                if (swing < -0.5f) Steer(_dir);
+                // A slide that has bogged under the drift's speed (long after turn-in) is only scrubbing speed
+                // away at full lock: let the wheel come straight so it comes round and the car picks up again.
+                if (s.Speed < BogSpeed && _phaseStep > 50) Steer(0);
+                else if (swing < -0.5f) Steer(_dir);
                 else if (slip > SlipHigh && swing > -0.2f) Steer(-_dir);
                 else if (slip < SlipLow) Steer(_dir);
                 else Steer(0);
                 // Feather between the marks; past them keep the power on, which holds the rear up far sideways;
                 // only a slide that is going round gets the throttle lifted.
                 bool throttle = slip < 75f && (slip < SlipLow + 10f || slip > SlipHigh + 10f || s.Speed < 34f || _phaseStep % 10 < 6);
+                // The needle on the red line: the rear is only spinning, so ease off before the box shifts up.
+                if (s.Revs > RedLine) throttle = false;
                 Set(Key.W, throttle);
                 _lostFor = slip < 6f ? _lostFor + 1 : 0;
                 if (_lostFor > 30) Enter(Phase.Build);
