@@ -88,7 +88,8 @@ public sealed partial class Menu
         }
         else
         {
-            // The button keeps its caption; the count shows how far the player is.
+            // Not owned yet, whatever the car browsed before it said; the count shows how far the player is.
+            SetText(buy_text, "buy");
             SetText(adsToWatch, "WATCH AD");
             SetText(car_price_text, Number(Prefs.GetInt(ProfileKeys.PerCar(shown.Name, ProfileKeys.AdsWatched))) + "/" + Number(offer.ads_to_view));
             ShowAdsCaption(true);
@@ -117,8 +118,12 @@ public sealed partial class Menu
         if (!offer.pay_ads)
         {
             int cash = Prefs.GetInt(ProfileKeys.Cash);
-            // Too little cash: nothing moves, and no sound.
-            if (cash < offer.Price) return;
+            // Too little cash: nothing moves, and no sound; the notice line says why.
+            if (cash < offer.Price)
+            {
+                ShowNotice(NotEnoughMoney);
+                return;
+            }
             Prefs.SetInt(ProfileKeys.Cash, MathEx.SubtractSaturated(cash, offer.Price));
             Prefs.SetInt(shown.Name, 1);
             Prefs.SetInt(ProfileKeys.Car, c);

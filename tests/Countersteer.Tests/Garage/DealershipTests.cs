@@ -15,12 +15,15 @@ public class DealershipTests
     [Theory]
     [InlineData(4999)]
     [InlineData(0)]
-    public void Too_little_cash_changes_nothing_and_makes_no_sound(int cash)
+    public void Too_little_cash_changes_nothing_and_makes_no_sound_but_says_why(int cash)
     {
         var g = NewPlayer(cash);
         g.Menu.click1!.Stop();
         g.Menu.click2!.Stop();
         int events = g.Analytics.Events.Count;
+        var notice = g.Runtime.CreateObject("Notice");
+        notice.AddChild("Text").AddComponent<Text>();
+        g.Menu.notice = notice.AddComponent<GarageNotice>();
 
         g.Menu.BuyCar();
 
@@ -31,6 +34,8 @@ public class DealershipTests
         Assert.False(g.Menu.click1.IsPlaying);
         Assert.False(g.Menu.click2.IsPlaying);
         Assert.Equal(events, g.Analytics.Events.Count);
+        // Silent, but not unexplained.
+        Assert.Equal(Menu.NotEnoughMoney, g.Menu.notice.Message);
     }
 
     [Fact]
@@ -104,9 +109,12 @@ public class DealershipTests
     [Fact]
     public void A_car_paid_by_videos_counts_paid_videos_and_is_taken_on_the_press_after_the_last()
     {
-        var g = NewPlayer(0);
+        // Browsed to from an owned car, whose "select" must not stay on the button.
+        var g = TestGarage.Start(TestGarage.KnownProfile(0, (TestGarage.Dear, 1)));
+        g.Steps(1);
+        g.Menu.GoCarsMenu();
+        Assert.Equal("select", g.Menu.buy_text!.Value);
         g.Prefs.SetInt(TestGarage.Video + ProfileKeys.AdsWatched, 1);
-        g.Menu.NextCar();
         g.Menu.NextCar();
         Assert.Equal("1/3", g.Menu.car_price_text!.Value);
         Assert.Equal("WATCH AD", g.Menu.adsToWatch!.Value);
