@@ -179,11 +179,32 @@ public sealed class DriftScore : Component, IDriftReceiver, ISimulationState
         bonus_a = 2f;
     }
 
-    public void ShowDoubleRewardPanel() => double_reward_panel?.SetActive(true);
+    public const string NothingToDouble = "Drift first: nothing to double yet";
+
+    string? _offerText;
+    bool _offerEmpty;
+
+    public void ShowDoubleRewardPanel()
+    {
+        double_reward_panel?.SetActive(true);
+        // A video with nothing banked would pay nothing: the offer waits, greyed, until there is cash to double.
+        _offerText ??= double_reward_text?.Value;
+        bool empty = all_cash <= 0;
+        if (empty == _offerEmpty) return;
+        _offerEmpty = empty;
+        if (double_reward_text is not null) double_reward_text.Value = empty ? NothingToDouble : _offerText ?? "";
+        if (empty) GreyOutDoubleReward();
+        else if (double_reward_button is not null)
+        {
+            if (double_reward_button.GetComponent<Button>() is { } button) button.Interactable = true;
+            if (double_reward_button.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
+        }
+    }
 
     /// <summary>The double-reward button: a rewarded video pays the visit's cash again; the development host pays at once.</summary>
     public void DoubleReward()
     {
+        if (all_cash <= 0) return;
         // With no video to show the button stays usable, so the player can try again once one has loaded.
         bool video = _ad_manager is null || Runtime.Platform.Ads.IsRewardedVideoAvailable();
         _ad_manager?.rewardDoubleRace();

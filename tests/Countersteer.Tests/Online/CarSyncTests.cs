@@ -150,3 +150,19 @@ public class CarSyncTests
         }
     }
 }
+
+public class StartingSlotTests
+{
+    [Fact]
+    public void Ten_members_of_a_room_start_on_ten_different_spots_near_the_spawn_and_the_first_on_it()
+    {
+        var slots = Enumerable.Range(1, 10).Select(TouchControl.StartingSlot).ToList();
+        Assert.Equal(System.Numerics.Vector3.Zero, slots[0]);
+        for (int i = 0; i < slots.Count; i++)
+            for (int j = i + 1; j < slots.Count; j++)
+                Assert.True(System.Numerics.Vector3.Distance(slots[i], slots[j]) >= 3f, $"members {i + 1} and {j + 1} start {slots[i]} and {slots[j]}");
+        Assert.All(slots, s => Assert.True(MathF.Abs(s.X) <= 6f && s.Z <= 0f && s.Z >= -7f));
+        // Join numbers keep growing as members come and go; they wrap onto the same ten spots.
+        Assert.Equal(TouchControl.StartingSlot(3), TouchControl.StartingSlot(13));
+    }
+}

@@ -282,10 +282,38 @@ public class DriftScoreTests
     {
         FakeAds ads = null!;
         var s = new ScoreScene(more: r => ads = r.CreateObject("ads").AddComponent<FakeAds>()).Ready();
+        s.Drift(50);
+        s.Coast(152);
 
         s.Score.DoubleReward();
         s.Score.BackToMenu();
 
         Assert.Equal((1, 1), (ads.Videos, ads.Finishes));
+    }
+
+    [Fact]
+    public void With_nothing_banked_the_double_cash_offer_waits_greyed_and_plays_no_video()
+    {
+        FakeAds ads = null!;
+        var s = new ScoreScene(more: r => ads = r.CreateObject("ads").AddComponent<FakeAds>()).Ready();
+        var button = s.Score.double_reward_button!.GetComponent<Button>()!;
+        string offer = s.Score.double_reward_text!.Value;
+
+        s.Score.ShowDoubleRewardPanel();
+        Assert.Equal(DriftScore.NothingToDouble, s.Score.double_reward_text.Value);
+        Assert.False(button.Interactable);
+        s.Score.DoubleReward();
+        Assert.Equal(0, ads.Videos);
+
+        // Once a chain has banked the offer is back, the next time it opens.
+        s.Score.double_reward_panel!.SetActive(false);
+        s.Drift(50);
+        s.Coast(152);
+        s.Score.ShowDoubleRewardPanel();
+        Assert.Equal(offer, s.Score.double_reward_text.Value);
+        Assert.True(button.Interactable);
+        Assert.Equal(1f, s.Score.double_reward_button.GetComponent<CanvasGroup>()!.Alpha);
+        button.Click();
+        Assert.Equal(1, ads.Videos);
     }
 }
