@@ -289,7 +289,10 @@ public sealed class GameHud : Component
     protected override void OnFrame()
     {
         if (Runtime.Platform.Application.PlatformId != 0 || Runtime.Ui.ModalOpen) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P)) TogglePause();
+        if (!Input.GetKeyDown(Key.Escape) && !Input.GetKeyDown(Key.P)) return;
+        // The offer opened over the pause panel closes back onto it; the clock stays stopped.
+        if (score?.double_reward_panel is { ActiveSelf: true } offer) offer.SetActive(false);
+        else TogglePause();
     }
 
     public void Send(Action<TouchControl> action)

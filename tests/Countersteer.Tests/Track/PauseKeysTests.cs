@@ -43,8 +43,16 @@ public class PauseKeysTests
         var offer = canvas.Find("DoubleReward")!;
         Assert.True(offer.ActiveSelf);
         Assert.True(Under(ui.Selected, offer), $"the pick stayed on {ui.Selected?.Owner.Name}");
-        var close = offer.Find("Panel/Close")!.GetComponent<Button>()!;
-        ui.Select(close);
+        // Escape closes the offer back onto the pause panel, the clock still stopped; Close does the same.
+        Tap(run, Key.Escape);
+        Assert.False(offer.ActiveSelf);
+        Assert.True(pause.ActiveSelf);
+        Assert.True(run.Runtime.FindObjectOfType<TouchControl>()!.Pause);
+        Assert.True(Under(ui.Selected, pause));
+        Tap(run, Key.DownArrow);
+        Tap(run, Key.Enter);
+        Assert.True(offer.ActiveSelf);
+        ui.Select(offer.Find("Panel/Close")!.GetComponent<Button>()!);
         Tap(run, Key.Enter);
         Assert.False(offer.ActiveSelf);
         Assert.True(Under(ui.Selected, pause));
