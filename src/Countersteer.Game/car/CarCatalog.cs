@@ -31,6 +31,9 @@ public static class CarCatalog
     // spinning, which is what holds a power drift on a car of modest power instead of gripping up after a second;
     // spinning they still push enough to keep the slide above drifting speed.
     static readonly TyreSpec DriftTyre = new(0.25f, 0.85f, 0.8f, 0.7f, 0.15f, 1.0f, 0.5f, 0.8f);
+    // On the driven axle a little more push spinning and a little less grip sliding: a held slide scrubs less speed
+    // and stays a drift for longer instead of bogging down under drifting speed.
+    static readonly TyreSpec DriftRearTyre = DriftTyre with { ForwardAsymptoteValue = 0.77f, SideAsymptoteValue = 0.736f };
     // The road tyre's side grip on a heavy, powerful car, with the sport tyre's bite along the wheel, so its
     // torque breaks the rear loose after a hand-brake tug instead of the tyres simply holding on.
     static readonly TyreSpec MuscleTyre = new(0.25f, 0.95f, 0.8f, 0.8f, 0.15f, 1.0f, 0.5f, 0.8f);
@@ -57,7 +60,7 @@ public static class CarCatalog
             Gears = [3.5f, 2.15f, 1.55f, 1.22f, 1.0f, 0.84f], DriveTrain = 1f,
             TorqueCurve = [(0f, 0.3f), (0.25f, 0.55f), (0.5f, 0.85f), (0.8f, 1f), (1f, 0.9f), (1.2f, 0.6f)],
             Mass = 1180f, Length = 4.3f, Width = 1.72f, Height = 1.3f, WheelBase = 2.5f, TrackWidth = 1.48f,
-            WheelRadius = 0.31f, SpinDamping = 20f, SpinFreeYawRate = 1.0f, Tyres = DriftTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
+            WheelRadius = 0.31f, SpinDamping = 20f, SpinFreeYawRate = 1.0f, InertiaScale = 1.44f, Tyres = DriftTyre, RearTyres = DriftRearTyre, Style = BodyStyle.Coupe, StockBodyColor = new Color(0.95f, 0.95f, 0.93f),
             Parts = [("Exhaust", Exhausts), ("Turbo", Turbos), ("Misc", Wings[..5]), ("Coilovers", Springs), ("Bumper", Bumpers[..4])],
         },
         new CarSpec

@@ -37,7 +37,7 @@ public static partial class CarModel
             wc.SuspensionDistance = SuspensionTravel;
             wc.RollingResistance = data.RollingResistance;
             wc.SuspensionSpring = new SuspensionSpring(data.SuspensionSpring, data.SuspensionDamper, SpringRest);
-            var t = data.Tyres;
+            var t = front ? data.Tyres : data.RearTyres ?? data.Tyres;
             wc.ForwardFriction = new WheelFrictionCurve(t.ForwardExtremumSlip, t.ForwardExtremumValue, t.ForwardAsymptoteSlip, t.ForwardAsymptoteValue, 1f);
             wc.SidewaysFriction = new WheelFrictionCurve(t.SideExtremumSlip, t.SideExtremumValue, t.SideAsymptoteSlip, t.SideAsymptoteValue, 1f);
 

@@ -54,6 +54,8 @@ public sealed record CarSpec
     public float SuspensionSpring { get; init; } = 35000f;
     public float SuspensionDamper { get; init; } = 4500f;
     public required TyreSpec Tyres { get; init; }
+    /// <summary>The rear axle's tyres where they differ from the front's (<see cref="Tyres"/> when null).</summary>
+    public TyreSpec? RearTyres { get; init; }
     /// <summary>Rolling resistance of the tyres: newtons of drag per newton of load.</summary>
     public float RollingResistance { get; init; } = 0.015f;
     /// <summary>Engine braking at the driven axle, N m, before the revs and the gear scale it (see <see cref="Car.EngineBraking"/>).</summary>

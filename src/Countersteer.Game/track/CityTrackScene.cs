@@ -130,6 +130,7 @@ public static class CityTrackScene
         var hint = panel.Owner.AddComponent<HuntCaption>();
         hint.hunt = hunt;
         hint.caption = caption;
+        CheckpointPointer.Build(rt, hunt);
     }
 
     static Text Outlined(Text label)

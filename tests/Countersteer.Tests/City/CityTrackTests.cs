@@ -47,6 +47,28 @@ public class CityTrackTests
     }
 
     [Fact]
+    public void Once_the_hunt_runs_an_arrow_over_the_car_points_at_the_checkpoint_and_it_goes_when_the_hunt_ends()
+    {
+        var run = City();
+        run.Steps("physics up", 2);
+        var hunt = run.Runtime.FindObjectOfType<checkpoint_game1>()!;
+        var pointer = run.Runtime.FindObjectOfType<CheckpointPointer>()!;
+        Assert.False(pointer.Showing, "no arrow before the hunt starts");
+
+        run.Do("start the hunt", () => { hunt.GameStarted = true; hunt.timer = checkpoint_game1.TimeToReach; });
+        run.Steps("a frame of the hunt", 2);
+        Assert.True(pointer.Showing);
+        var to = hunt.Transform.Position - pointer.Transform.Position;
+        var ahead = pointer.Transform.Forward;
+        Assert.True(Vector3.Dot(Vector3.Normalize(new Vector3(to.X, 0f, to.Z)), ahead) > 0.99f, $"arrow {ahead} for a checkpoint along {to}");
+        Assert.True(pointer.Transform.Position.Y > run.Car.Transform.Position.Y + 2f, "the arrow floats over the car");
+
+        run.Until("the hunt runs out", () => hunt.IsDestroyed, 20f);
+        run.Steps("a frame after", 2);
+        Assert.False(pointer.Showing);
+    }
+
+    [Fact]
     public void A_car_stranded_on_its_roof_in_a_park_is_put_back_on_the_nearest_street_the_right_way_up()
     {
         var run = City();

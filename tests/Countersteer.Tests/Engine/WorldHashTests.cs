@@ -30,7 +30,7 @@ public class WorldHashTests
     // which the lot is built moves it. When such a change is meant, run this test, check that the drift tests still
     // pass, and paste the new value printed by the failure here in the same commit, saying why it moved. A change that
     // was not meant to touch the simulation (a sound, a particle, the camera, a menu) must leave it alone.
-    const ulong GoldenDrive = 0x2E4DE44C194FB5CAUL;
+    const ulong GoldenDrive = 0xCE8048010E0E18D6UL;
 
     [Fact]
     public void A_fixed_drive_on_the_lot_ends_on_the_pinned_hash()
