@@ -19,7 +19,14 @@ public sealed partial class Car
     /// <summary>The agent's speed while the car keeps up: as fast as its acceleration allows.</summary>
     public const float BotAgentSpeed = 500f;
 
+    /// <summary>Seconds at rest (not held by wait mode) after which a bot counts as stuck...</summary>
+    public const float BotStuckSeconds = 2f;
+
+    /// <summary>...and how long it then does the opposite of what got it stuck.</summary>
+    public const float BotBackOffSeconds = 1.5f;
+
     bool _warnedNoNavi, _warnedNoSpots;
+    float _standing, _backingOff;
 
     /// <summary>The input stage of a bot: goal, agent speed and pull-back, then the pedals from the agent's bearing.</summary>
     void DriveAsBot()
@@ -49,7 +56,38 @@ public sealed partial class Car
         else navi.Speed = BotAgentSpeed;
 
         driver.LookAt(navi.Transform.Position);
-        SetBotInputs(driver.LocalEulerAngles.Y);
+        float y = driver.LocalEulerAngles.Y;
+        if (_backingOff > 0f)
+        {
+            _backingOff -= GameClock.FixedDeltaTime;
+            BackOff(y);
+            return;
+        }
+        _standing = Speed < 2f && !WaitMode ? _standing + GameClock.FixedDeltaTime : 0f;
+        if (_standing >= BotStuckSeconds)
+        {
+            _standing = 0f;
+            _backingOff = BotBackOffSeconds;
+            BackOff(y);
+            return;
+        }
+        SetBotInputs(y);
+    }
+
+    /// <summary>
+    /// The way out for a bot the table leaves at rest for good: nosed into a wall with its agent beyond it (full
+    /// throttle, going nowhere), backed against something, or with its agent behind on the right, where the table
+    /// neither drives nor reverses while the agent waits 20 to 30 m away. For a moment it does the opposite: backs
+    /// out turning its nose toward the agent, drives out of a reverse, or reverses as it would with the agent
+    /// behind on the left. Then the table takes over again.
+    /// </summary>
+    void BackOff(float y)
+    {
+        SetBotInputs(y);
+        float s = MathEx.Clamp(SteerValue, -1f, 1f);
+        if (y <= 95f || y >= 265f) { SteerValue = -s; ThrottleValue = 0f; BrakeValue = 2.5f; }
+        else if (y >= 180f) { SteerValue = -s; ThrottleValue = 1f; BrakeValue = 0f; }
+        else { SteerValue = s; ThrottleValue = 0f; BrakeValue = 2.5f; }
     }
 
     /// <summary>Pedals and steering for an agent at local yaw <paramref name="y"/> (0 to 360, 0 ahead, 90 right), then the speed lift.</summary>

@@ -11,8 +11,9 @@ public sealed partial class Car : ISimulationState
         hash.Add(gear).Add(ClutchValue).Add(Shifting).Add(AutoGearBox).Add(LaunchControl).Add(WaitMode).Add(NOS_Active);
         hash.Add(EnginePitch).Add(TurboVolume).Add(BoostVolume).Add(WHP).Add(Speed).Add(rpm).Add(localVel);
         hash.Add(ThrottleValue).Add(BrakeValue).Add(EBrakeValue).Add(SteerValue).Add(Drifting);
-        // A bot's goal; its agent hashes itself.
+        // A bot's goal and its way out of a dead end; its agent hashes itself.
         hash.Add(destination);
+        if (AI) hash.Add(_standing).Add(_backingOff);
         HashWheel(hash, FL);
         HashWheel(hash, FR);
         HashWheel(hash, RL);

@@ -122,6 +122,35 @@ public class RaceTests
         Assert.True(time < 30f, $"{time:0.0} s to the finish");
     }
 
+    /// <summary>Seeds and cars on which a roaming bot used to end up standing for good.</summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(6, 0)]
+    public void A_bot_roaming_the_city_gets_itself_out_of_every_dead_end(int seed, int car)
+    {
+        var run = SceneRun.Load(CityTrackScene.Name, seed, car: 0);
+        var bot = run.Runtime.Instantiate(CarList.Templates[car], CityLayout.Junction(3, 1) + new Vector3(3f, 0.05f, 10f), Quaternion.Identity)
+            .GetComponent<Car>()!;
+        bot.AI = true;
+        bot.Owner.Tag = "Bot";
+        bot.Cam.Owner.SetActive(false);
+        var last = bot.Transform.Position;
+        float still = 0f, worst = 0f, driven = 0f;
+        run.Steps("roam for a minute and a half", 90 * 50, _ =>
+        {
+            var p = bot.Transform.Position;
+            float d = Vector3.Distance(p, last);
+            last = p;
+            driven += d;
+            still = d < 0.02f ? still + 0.02f : 0f;
+            worst = MathF.Max(worst, still);
+        });
+        _out.WriteLine($"seed {seed} car {car}: longest stop {worst:0.00} s, {driven / 1.5f:0} m a minute");
+        Assert.True(worst < 6f, $"stood {worst:0.0} s at {bot.Transform.Position}");
+        Assert.True(driven / 1.5f > 400f, $"only {driven / 1.5f:0} m a minute");
+    }
+
     [Fact]
     public void Two_races_from_the_same_seed_run_step_for_step_the_same()
     {
