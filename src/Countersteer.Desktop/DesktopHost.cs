@@ -180,7 +180,12 @@ public sealed class DesktopHost
                     if (superSize > 1) Raylib.ImageResize(ref copy, copy.Width * superSize, copy.Height * superSize);
                     bool ok = Raylib.ExportImage(copy, path);
                     Raylib.UnloadImage(copy);
-                    if (ok) log.Line($"screenshot saved: {path}");
+                    if (ok)
+                    {
+                        log.Line($"screenshot saved: {path}");
+                        // Home saves without a word otherwise; the banner goes on after the read-back, never into the picture.
+                        app.ShowNotice("Screenshot saved: " + path);
+                    }
                     else log.Warning($"screenshot not saved: {path}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -267,9 +267,10 @@ public static class GameCanvas
             score.DoubleReward, new Color(0.24f, 0.6f, 0.34f));
         button.Group();
         score.double_reward_button = button.Owner;
-        UiBuilder.Button(panel, "Leave", "LEAVE TRACK", UiPlace.At(UiAlign.BottomLeft, 30f, -24f, 250f, 56f), hud.LeaveTrack, UiTheme.Secondary);
+        // Close is built before Leave: with x2 greyed it is the keys' first pick, so Enter twice never leaves the track.
         UiBuilder.Button(panel, "Close", "CLOSE", UiPlace.At(UiAlign.BottomRight, -30f, -24f, 250f, 56f),
             () => shade.Owner.SetActive(false), UiTheme.Secondary);
+        UiBuilder.Button(panel, "Leave", "LEAVE TRACK", UiPlace.At(UiAlign.BottomLeft, 30f, -24f, 250f, 56f), hud.LeaveTrack, UiTheme.Secondary);
         score.double_reward_panel = shade.Owner;
         shade.Owner.SetActive(false);
     }

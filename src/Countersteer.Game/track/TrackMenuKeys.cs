@@ -14,6 +14,9 @@ public sealed class TrackMenuKeys : Component
     public Canvas? canvas;
 
     SceneObject? _top;
+    // The canvas's parts that hold buttons, found once: the scene has built them all by the first frame.
+    readonly List<CanvasGroup> _locks = new();
+    readonly List<SceneObject> _lockOwners = new();
 
     protected override void OnStart()
     {
@@ -21,6 +24,13 @@ public sealed class TrackMenuKeys : Component
         // panels go back on top of them, the lowest first.
         foreach (var m in menus)
             if (m is { IsDestroyed: false }) m.Transform.SetAsLastSibling();
+        foreach (var child in Transform.Children)
+            if (child.Owner.GetComponentInChildren<Selectable>(includeInactive: true) is not null
+                && child.Owner.GetComponent<RectTransform>() is { } rect)
+            {
+                _locks.Add(rect.Group());
+                _lockOwners.Add(child.Owner);
+            }
     }
 
     protected override void OnFrame()
@@ -31,9 +41,8 @@ public sealed class TrackMenuKeys : Component
 
         if (canvas is not null) canvas.KeyboardNavigation = top is not null;
         // Everything else on the canvas lies under the panel's shade; the keys must not reach it.
-        foreach (var child in Transform.Children)
-            if (child.Owner.GetComponentInChildren<Selectable>(includeInactive: true) is not null)
-                child.Owner.GetComponent<RectTransform>()!.Group().Interactable = top is null || child.Owner == top;
+        for (int i = 0; i < _locks.Count; i++)
+            if (!_lockOwners[i].IsDestroyed) _locks[i].Interactable = top is null || _lockOwners[i] == top;
 
         if (top != _top)
         {

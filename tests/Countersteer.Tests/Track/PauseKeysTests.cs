@@ -42,7 +42,8 @@ public class PauseKeysTests
         Tap(run, Key.Enter);
         var offer = canvas.Find("DoubleReward")!;
         Assert.True(offer.ActiveSelf);
-        Assert.True(Under(ui.Selected, offer), $"the pick stayed on {ui.Selected?.Owner.Name}");
+        // Nothing banked: x2 is greyed and the first pick is Close, not Leave.
+        Assert.Equal("Close", ui.Selected?.Owner.Name);
         // Escape closes the offer back onto the pause panel, the clock still stopped; Close does the same.
         Tap(run, Key.Escape);
         Assert.False(offer.ActiveSelf);
