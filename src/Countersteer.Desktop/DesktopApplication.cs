@@ -27,7 +27,7 @@ public sealed class DesktopApplication : IApplication, IDisplaySettings
     public bool IsEditor => false;
     public string DataFolder { get; }
     public string PersistentDataFolder { get; }
-    public string ScreenshotFolder => Path.Combine(PersistentDataFolder, "Screenshots");
+    public string ScreenshotFolder => Path.Combine(PersistentDataFolder, DataFolders.ScreenshotFolderName);
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;

@@ -11,6 +11,8 @@ public static class DataFolders
 {
     public const string ProfileFileName = "profile.db";
     public const string AnalyticsFileName = "analytics.jsonl";
+    /// <summary>Where every screenshot goes, the Home key's and the share button's alike.</summary>
+    public const string ScreenshotFolderName = "ScreenShots";
     public const string DataVariable = "COUNTERSTEER_DATA";
 
     public static HostOs CurrentOs =>

@@ -16,7 +16,7 @@ public sealed class HeadlessApplication : IApplication, IDisplaySettings
     public bool IsEditor => false;
     public string DataFolder { get; }
     public string PersistentDataFolder { get; }
-    public string ScreenshotFolder => Path.Combine(PersistentDataFolder, "Screenshots");
+    public string ScreenshotFolder => Path.Combine(PersistentDataFolder, DataFolders.ScreenshotFolderName);
     public bool QuitRequested { get; private set; }
 
     public List<string> OpenedUrls { get; } = new();

@@ -10,7 +10,7 @@ namespace Countersteer;
 /// </summary>
 public sealed class Share_Screenshot : Component
 {
-    public const string FolderName = "ScreenShots", FileName = "temp_screenshot.png";
+    public const string FolderName = DataFolders.ScreenshotFolderName, FileName = "temp_screenshot.png";
     /// <summary>Setting of the build with the store page's address.</summary>
     public const string StoreLinkSetting = "GooglePlayLink";
 

@@ -49,15 +49,13 @@ public class VisitSummaryTests
     }
 
     [Fact]
-    public void Enter_presses_its_ok_button()
+    public void Enter_presses_its_ok_button_without_picking_it_first()
     {
         var prefs = AfterAVisit();
         var run = Garage(prefs);
         var summary = run.Runtime.FindObjectOfType<VisitSummary>()!;
-        // The card's canvas is modal, so the keys reach its one button.
-        run.Input.Hold(Key.DownArrow);
-        run.Steps("select", 1);
-        run.Input.Release(Key.DownArrow);
+        run.Steps("shown", 1);
+        Assert.True(summary.Showing);
         run.Input.Hold(Key.Enter);
         run.Steps("enter", 1);
         run.Input.Release(Key.Enter);

@@ -62,7 +62,9 @@ public sealed class VisitSummary : Component
     protected override void OnFrame()
     {
         if (!Showing) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.East)) Close();
+        // OK is the card's only button, so Enter and the pad's A press it as Escape and B do.
+        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.Enter)
+            || Input.GetGamepadButtonDown(GamepadButton.East) || Input.GetGamepadButtonDown(GamepadButton.South)) Close();
     }
 
     public void Close()
