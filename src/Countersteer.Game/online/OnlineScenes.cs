@@ -70,6 +70,7 @@ public static class OnlineScenes
         var spawn = rt.CreateObject("Spawn");
         spawn.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
         spawn.AddComponent<Spawn>().Cars = CarList.Templates.ToList();
+        OnlineStatus.Build(rt);
         random_song.EnsureExists(rt);
     }
 

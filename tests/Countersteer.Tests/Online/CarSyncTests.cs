@@ -50,6 +50,9 @@ public class CarSyncTests
         Assert.False(copy.Transform.Find("Roof")!.Owner.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(copy.Transform.Find("Headlights")!.Owner.ActiveSelf);
         Assert.Equal(Car.RemoteTag, copy.Tag);
+        // The lot says it is a room.
+        Assert.True(rig.PumpUntil(() => bea.Runtime.FindObjectOfType<OnlineStatus>()?.label?.Value.StartsWith("ONLINE · 2 DRIVERS") == true, 5),
+            bea.Runtime.FindObjectOfType<OnlineStatus>()?.label?.Value ?? "no online status on the lot");
         // The name tag faces this member's camera.
         var tag = copy.Transform.Find("player_info" + Template.InstanceSuffix)!;
         var toCamera = Vector3.Normalize(Camera.Main(bea.Runtime)!.Transform.Position - tag.Position);
