@@ -13,13 +13,13 @@ public static class FeelBench
     {
         for (int i = 0; i < CarCatalog.All.Count; i++)
         {
-            var spec = CarCatalog.All[i];
+            var data = CarCatalog.All[i];
             var drive = FeelRun.Human(i);
             float coast = FeelRun.CoastDown(i);
             Console.WriteLine(Json.Line(
                 ("case", "feel"),
-                ("car", spec.Name),
-                ("drive", spec.DriveTrain >= 1f ? "rear" : spec.DriveTrain <= 0f ? "front" : "all"),
+                ("car", data.Name),
+                ("drive", data.DriveTrain >= 1f ? "rear" : data.DriveTrain <= 0f ? "front" : "all"),
                 ("longest_drift_seconds", drive.LongestDrift),
                 ("drifting_share", drive.DriftingShare),
                 ("cash_banked", drive.CashBanked),

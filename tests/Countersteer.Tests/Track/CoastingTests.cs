@@ -20,9 +20,9 @@ public class CoastingTests
     [MemberData(nameof(Cars))]
     public void Flat_out_every_car_still_reaches_its_top_gears_speed(int carIndex)
     {
-        var spec = CarCatalog.All[carIndex];
+        var data = CarCatalog.All[carIndex];
         // The drive step holds each gear back from Speed 110 / ratio; the dashboard shows Speed × 1.4.
-        float limit = 110f / spec.Gears[^1] * 1.4f;
+        float limit = 110f / data.Gears[^1] * 1.4f;
         Assert.InRange(FeelRun.TopSpeed(carIndex), limit * 0.99f, limit * 1.02f);
     }
 
