@@ -17,8 +17,6 @@ public static class DriftBench
     /// <summary>The first rear-drive car of the list; the starter drives its front wheels and barely slides.</summary>
     const int CarIndex = 1;
 
-    /// <summary>The minute runs as three rounds of the script: sixteen seconds of driving, then four braking, so each round's chain banks.</summary>
-    const int RoundSteps = 1000, CoastSteps = 200;
 
     public static void Run()
     {
@@ -70,9 +68,8 @@ public static class DriftBench
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
-            int inRound = i % RoundSteps;
-            if (inRound < RoundSteps - CoastSteps) ScriptedDrift.Keys(inRound, car, keys);
-            else if (inRound == RoundSteps - CoastSteps) ScriptedDrift.Stop(keys);
+            // Three rounds a minute, each chain banked before the next starts.
+            ScriptedDrift.Rounds(i, car, keys);
             rt.Tick(GameClock.FixedDeltaTime);
             longest = MathF.Max(longest, score.drift_timer);
             if (score.drifting) drifting++;

@@ -14,7 +14,6 @@ namespace Countersteer.Bench;
 public static class SoakDriveBench
 {
     const int CarIndex = 1;
-    const int RoundSteps = 1000, CoastSteps = 200;
 
     // Game seconds to drive; the soak kills the process long before.
     static float Seconds => float.TryParse(Environment.GetEnvironmentVariable("SOAK_SECONDS"), out var s) && s > 0f ? s : 60f;
@@ -49,9 +48,8 @@ public static class SoakDriveBench
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < steps; i++)
         {
-            int inRound = i % RoundSteps;
-            if (inRound < RoundSteps - CoastSteps) ScriptedDrift.Keys(inRound, car, keys);
-            else if (inRound == RoundSteps - CoastSteps) ScriptedDrift.Stop(keys);
+            // Three rounds a minute, each chain banked before the next starts.
+            ScriptedDrift.Rounds(i, car, keys);
             runtime.Tick(GameClock.FixedDeltaTime);
             if (wasPending && score.score_got)
             {

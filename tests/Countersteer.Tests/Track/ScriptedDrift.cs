@@ -35,4 +35,15 @@ public static class ScriptedDrift
         keys.ReleaseAll();
         keys.Hold(Key.S);
     }
+
+    /// <summary>Steps in one round of <see cref="Rounds"/>: sixteen seconds of the drift, then four braking.</summary>
+    public const int RoundSteps = 1000, CoastSteps = 200;
+
+    /// <summary>The drift over and over for a long drive: each round ends braking, so its chain banks before the next.</summary>
+    public static void Rounds(int step, Car car, ScriptedInput keys)
+    {
+        int inRound = step % RoundSteps;
+        if (inRound < RoundSteps - CoastSteps) Keys(inRound, car, keys);
+        else if (inRound == RoundSteps - CoastSteps) Stop(keys);
+    }
 }
